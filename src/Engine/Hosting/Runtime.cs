@@ -1,0 +1,136 @@
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Content;
+using Tolvane.Engine.Input;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Tweening;
+
+namespace Tolvane.Engine;
+
+/// <summary>What a host hands to the runtime it creates.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of the game's content (data assets, templates, sounds, sprites, fonts).</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Per-application data folder (save file, logs, analytics).</summary>
+    public string DataFolder { get; init; } = Storage.DataFolder.Default("WindbagHeroes");
+
+    public Logger? Log { get; init; }
+    public IUtcClock UtcClock { get; init; } = new SystemUtcClock();
+    public IRandomSource Random { get; init; } = new RandomSource();
+
+    /// <summary>Fixed physics step in seconds; Jitter2 wants at most 1/60.</summary>
+    public float PhysicsStep { get; init; } = 1f / 60f;
+
+    /// <summary>Same physics outcome every run (tests, bots), at some cost.</summary>
+    public bool DeterministicPhysics { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+}
+
+/// <summary>
+/// Everything one running game owns: its scene, clock, schedulers, physics, input and services.
+/// A host (window or headless) creates it and calls <see cref="Step"/> once per frame.
+///
+/// Frame order: time → input → step sequences and timed calls → physics steps (contact and trigger
+/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback) →
+/// end-of-frame destruction.
+/// </summary>
+public sealed class Runtime
+{
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Log = Options.Log ?? new Logger(new ConsoleLogSink());
+        Time = new Time();
+        Scene = new Scene(this);
+        Tasks = new StepScheduler(this);
+        Timers = new TimerRegistry(this);
+        Input = new InputState();
+        UtcClock = Options.UtcClock;
+        Random = Options.Random;
+        Files = new Storage.FileStore(Options.DataFolder, Log);
+        Content = new ContentLibrary(this, Options.ContentRoot);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this, Options.PhysicsStep, Options.DeterministicPhysics);
+        Audio = new AudioSystem(this, Options.Audio ?? new SilentAudioBackend());
+    }
+
+    public RuntimeOptions Options { get; }
+    public Logger Log { get; }
+    public Time Time { get; }
+    public Scene Scene { get; }
+    public StepScheduler Tasks { get; }
+    public TimerRegistry Timers { get; }
+    public InputState Input { get; }
+    public IUtcClock UtcClock { get; }
+    public IRandomSource Random { get; }
+    public Storage.FileStore Files { get; }
+    public ContentLibrary Content { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Where input comes from each frame (the window, or a script).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Raised when a host is asked to close (for example by a quit button).</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Destroys every object not marked persistent, then builds the given scene template.</summary>
+    public GameObject LoadScene(IObjectTemplate sceneTemplate)
+    {
+        Scene.Clear();
+        Scene.ApplyDestructions();
+        return Scene.Instantiate(sceneTemplate);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real seconds.</summary>
+    public void Step(double unscaledSeconds, Action? draw = null)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        try
+        {
+            Time.Advance(unscaledSeconds);
+            Input.BeginFrame();
+            InputSource?.Poll(Input, Time);
+            Tasks.Resume();
+            Timers.Run();
+            Physics.Step(Time.DeltaTime);
+            Scene.RunStarts();
+            Scene.RunUpdate();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Scene.RunLateUpdate();
+            if (draw is not null) Guard(draw, "draw");
+            Scene.ApplyDestructions();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void Guard(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"{what} failed: {e.Message}", e); }
+    }
+
+    /// <summary>Calls a hook; an exception is logged with its stack and the frame goes on.</summary>
+    internal void Invoke(Component c, Action<Component> hook, string hookName)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{hookName} of {c} failed: {e.Message}", e); }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        Timers.OnComponentDestroyed(c);
+        Tweens.KillOwner(c);
+        Physics.OnComponentDestroyed(c);
+    }
+
+    internal void OnObjectDestroyed(GameObject obj) => Tweens.KillOwner(obj);
+}

@@ -1,0 +1,2 @@
+namespace Tolvane;
+internal static class GameAssembly { }
