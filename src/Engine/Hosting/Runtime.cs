@@ -71,6 +71,20 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
 
+    private readonly List<IDrawPass> _drawPasses = new();
+
+    /// <summary>Draw passes in order; only the window host draws them.</summary>
+    public IReadOnlyList<IDrawPass> DrawPasses => _drawPasses;
+
+    public void AddDrawPass(IDrawPass pass)
+    {
+        if (_drawPasses.Contains(pass)) return;
+        _drawPasses.Add(pass);
+        _drawPasses.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
+
     /// <summary>Where input comes from each frame (the window, or a script).</summary>
     public IInputSource? InputSource { get; set; }
 
