@@ -61,6 +61,8 @@ internal static partial class ValueCompiler
 
         if (IsReferenceType(type)) return CompileReference(type, e, where, ctx);
         if (e.ValueKind == JsonValueKind.Object && CanCreate(type)) return CompileObject(type, e, where, ctx);
+        if (e.ValueKind == JsonValueKind.String && !type.IsValueType)
+            return Fail(ctx, where, $"a {type.Name} cannot be made from a text; if {type.Name} is an asset kind, no loader is registered for {type.Name} assets");
         return CompileWithSerializer(type, e, where, ctx);
     }
 
