@@ -46,7 +46,6 @@ internal static class DataJson
     private static void AddSerializedMembers(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        var taken = new HashSet<string>(info.Properties.Select(p => p.Name), StringComparer.OrdinalIgnoreCase);
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = info.Type; t is not null && t != typeof(object); t = t.BaseType)
         {
@@ -54,7 +53,14 @@ internal static class DataJson
             {
                 if (!member.IsDefined(typeof(SerializeFieldAttribute), true)) continue;
                 var name = member.Name.TrimStart('_');
-                if (!taken.Add(name)) continue;
+                // A read-only property of the same name ("SoftCurrency" over "_softCurrency") only shows
+                // the field; the field is what content sets.
+                var existing = info.Properties.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+                if (existing is not null)
+                {
+                    if (existing.Set is not null) continue;
+                    info.Properties.Remove(existing);
+                }
                 switch (member)
                 {
                     case FieldInfo { IsInitOnly: false } f:
