@@ -111,13 +111,17 @@ public class TemplateLoadingTests : IDisposable
     {
         _content.Template("Prefabs/Box", """{ "name": "Box", "components": [ { "type": "Gadget", "count": 4 } ] }""");
         GameObject? placed = null;
+        int resumedOn = -1;
         _content.Host.Runtime.Tasks.Run(async () =>
         {
             var template = await _content.Content.LoadTemplateAsync("Prefabs/Box");
+            resumedOn = Environment.CurrentManagedThreadId;
             placed = _content.Host.Scene.Instantiate(template!);
         });
 
-        Assert.True(_content.Host.RunUntil(() => placed is not null, maxFrames: 3));
+        Assert.Null(placed);
+        _content.Host.Step(); // the load completes in this frame and the sequence goes on right there
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
         Assert.Same(_content.Host.Scene, placed!.Scene);
         Assert.Equal(4, placed.GetComponent<Gadget>()!.count);
     }

@@ -82,6 +82,19 @@ public class TemplateValueTests : IDisposable
         Assert.Equal((0, Mood.Calm, Color.White, false), (g.count, g.mood, g.tint, g.armed));
     }
 
+    [Theory]
+    [InlineData("\"Ground, Enemies\"")]
+    [InlineData("\"ground | enemies\"")]
+    [InlineData("[\"Ground\", \"Enemies\"]")]
+    [InlineData("5")]
+    public void Flags_are_written_as_names_in_a_text_or_an_array_or_as_a_number(string layers)
+    {
+        _content.Template("Prefabs/Flags", $$"""{ "components": [ { "type": "Gadget", "layers": {{layers}} } ] }""");
+
+        Assert.Equal(Layers.Ground | Layers.Enemies, _content.Build("Prefabs/Flags").GetComponent<Gadget>()!.layers);
+        Assert.Equal("", _content.ProblemText);
+    }
+
     [Fact]
     public void Unknown_and_private_fields_are_warned_about_and_skipped()
     {
