@@ -45,7 +45,7 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
-            _parameters = new AnimatorParameters(value, Log, Name);
+            _parameters = new AnimatorParameters(value, () => Log, Name);
             _machine = new AnimatorStateMachine(value);
             _fadeElapsed = _fadeDuration = 0f;
         }
@@ -112,6 +112,7 @@ public sealed class Animator : Component
         if (!(step > 0f)) return;
         var rig = Rig;
         var machine = Machine;
+        _fadeElapsed += step;
         if (_blendFromParts)
         {
             _blendFromParts = false;
@@ -120,7 +121,6 @@ public sealed class Animator : Component
         }
 
         machine.Advance(step);
-        _fadeElapsed += step;
         var fired = machine.Evaluate(Parameters);
         if (fired is not null) BeginFade(fired.Duration);
 

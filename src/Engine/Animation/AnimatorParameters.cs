@@ -8,11 +8,12 @@ namespace Tolvane.Engine.Animation;
 public sealed class AnimatorParameters
 {
     private readonly AnimatorController _controller;
-    private readonly Logger _log;
+    private readonly Func<Logger> _log;
     private readonly string _owner;
     private readonly double[] _values;
 
-    public AnimatorParameters(AnimatorController controller, Logger log, string owner)
+    /// <param name="log">Where complaints go; asked only when there is one (the figure may not be in a scene yet).</param>
+    public AnimatorParameters(AnimatorController controller, Func<Logger> log, string owner)
     {
         _controller = controller;
         _log = log;
@@ -73,14 +74,14 @@ public sealed class AnimatorParameters
         if (i < 0)
         {
             if (_controller.FirstComplaint("unknown:" + name))
-                _log.Warning($"animator on '{_owner}': {_controller} has no parameter '{name}'; the call is ignored");
+                _log().Warning($"animator on '{_owner}': {_controller} has no parameter '{name}'; the call is ignored");
             return -1;
         }
         var declared = _controller.Parameters[i].Type;
         if (declared != type)
         {
             if (_controller.FirstComplaint($"kind:{name}:{type}"))
-                _log.Warning($"animator on '{_owner}': parameter '{name}' of {_controller} is a {declared}, not a {type}; the call is ignored");
+                _log().Warning($"animator on '{_owner}': parameter '{name}' of {_controller} is {declared}, not {type}; the call is ignored");
             return -1;
         }
         return i;
