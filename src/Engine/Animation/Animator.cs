@@ -56,7 +56,8 @@ public sealed class Animator : Component
 
     public string CurrentStateName => Machine.Current.Name;
     public float StateTime => Machine.StateTime;
-    public bool IsInTransition => _fadeElapsed < _fadeDuration;
+    // A hair of slack so that a fade of 0.5 s ends on the 30th frame of 1/60 s, whatever float sums give.
+    public bool IsInTransition => _fadeElapsed + 1e-4f < _fadeDuration;
 
     /// <summary>The parts being posed; bound on the first pose (or by <see cref="Rebind"/>).</summary>
     public FigureRig Rig => _rig ??= BindRig();
@@ -126,7 +127,7 @@ public sealed class Animator : Component
 
         var state = machine.Current;
         var pose = state.Clip.Sample(machine.StateTime, state.Loop);
-        if (_fadeElapsed < _fadeDuration) pose = FigurePose.Blend(_fadeFrom, pose, _fadeElapsed / _fadeDuration);
+        if (IsInTransition) pose = FigurePose.Blend(_fadeFrom, pose, _fadeElapsed / _fadeDuration);
         rig.Apply(pose);
         _lastOutput = pose;
     }

@@ -29,7 +29,8 @@ public sealed class CameraBrain : Component
 
     /// <summary>The virtual camera shown (or being blended to); null when none is enabled.</summary>
     public VirtualCamera? LiveCamera => _live;
-    public bool IsBlending => _blendElapsed < _blendDuration;
+    // A hair of slack so that a blend of 1 s ends on the 60th frame of 1/60 s, whatever float sums give.
+    public bool IsBlending => _blendElapsed + 1e-4f < _blendDuration;
 
     /// <summary>The pose given to the real camera this frame.</summary>
     public CameraPose Output => _output;
