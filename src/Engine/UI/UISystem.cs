@@ -65,8 +65,21 @@ public sealed class UISystem
     public UIFrame Layout(int screenWidth, int screenHeight)
     {
         _frame.Clear();
+        SortCanvases();
         foreach (var canvas in _canvases.ToArray()) UILayout.Build(canvas, screenWidth, screenHeight, _frame);
         return _frame;
+    }
+
+    // Sort orders may change while enabled; an insertion sort keeps equal ones in the order they came.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
     }
 
     public ScreenRect ScreenRectOf(GameObject obj)
