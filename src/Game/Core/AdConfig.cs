@@ -20,10 +20,10 @@ public sealed class AdConfig
     }
 
     /// <summary>Interstitials are possible only when the level progress is greater than this.</summary>
-    public int ShowInterstitialAdsAfterLevel => showInterstitalAdsAfterLevel;
+    [JsonIgnore] public int ShowInterstitialAdsAfterLevel => showInterstitalAdsAfterLevel;
 
     /// <summary>Least number of counted seconds between two interstitials.</summary>
-    public int InterstitialAdsTimeOutSec => interstitialAdsTimeOutSec;
+    [JsonIgnore] public int InterstitialAdsTimeOutSec => interstitialAdsTimeOutSec;
 
-    public bool ShowBanner => showBanner;
+    [JsonIgnore] public bool ShowBanner => showBanner;
 }

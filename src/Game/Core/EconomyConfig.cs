@@ -18,7 +18,7 @@ public sealed class EconomyConfig
         _softCurrency = softCurrency;
     }
 
-    public string SoftCurrency => _softCurrency;
+    [JsonIgnore] public string SoftCurrency => _softCurrency;
 
     /// <summary>
     /// Coins for completing a level: every band of ten levels raises the base by the multiplier,

@@ -30,9 +30,9 @@ public sealed class ThemeConfig
         fogs = fogColors;
     }
 
-    public IReadOnlyList<SkyMaterial> SkyMaterials => skyMaterials;
-    public IReadOnlyList<Color> GroundColors => grounds;
-    public IReadOnlyList<Color> Fogs => fogs;
+    [JsonIgnore] public IReadOnlyList<SkyMaterial> SkyMaterials => skyMaterials;
+    [JsonIgnore] public IReadOnlyList<Color> GroundColors => grounds;
+    [JsonIgnore] public IReadOnlyList<Color> Fogs => fogs;
 
     /// <summary>
     /// Makes the lists safe to index: at least one theme, no empty sky, and a ground and a fog colour

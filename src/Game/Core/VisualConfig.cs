@@ -24,14 +24,14 @@ public sealed class VisualConfig
         popupHideTime = hideTime;
     }
 
-    public string PopupShowEase => popupShowEase;
-    public string PopupHideEase => popupHideEase;
+    [JsonIgnore] public string PopupShowEase => popupShowEase;
+    [JsonIgnore] public string PopupHideEase => popupHideEase;
 
     /// <summary>Seconds of the scale from 0 to 1 when a screen is shown.</summary>
-    public float PopupShowTime => popupShowTime;
+    [JsonIgnore] public float PopupShowTime => popupShowTime;
 
     /// <summary>Seconds of the scale from 1 to 0 when a screen is hidden.</summary>
-    public float PopupHideTime => popupHideTime;
+    [JsonIgnore] public float PopupHideTime => popupHideTime;
 
     internal void Validate(Engine.Logger log, string source)
     {

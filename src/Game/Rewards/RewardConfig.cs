@@ -44,11 +44,11 @@ public sealed partial class RewardConfig
         _levelRewards = levelRewards.ToList();
     }
 
-    public IReadOnlyList<Reward> DailyRewards => _dailyRewards;
-    public IReadOnlyList<LevelReward> LevelRewards => _levelRewards;
+    [JsonIgnore] public IReadOnlyList<Reward> DailyRewards => _dailyRewards;
+    [JsonIgnore] public IReadOnlyList<LevelReward> LevelRewards => _levelRewards;
 
     /// <summary>The day last found due; kept for the rest of the run, also after it was claimed.</summary>
-    public Reward? ActiveReward => _activeReward;
+    [JsonIgnore] public Reward? ActiveReward => _activeReward;
 
     /// <summary>Hands the catalogue the profile it reads and writes, the UTC clock and analytics.</summary>
     public void Connect(Inventory inventory, IUtcClock clock, IAnalyticsClient? analytics, EconomyConfig? economy, Logger log)
