@@ -128,3 +128,27 @@ public class TemplateValueTests : IDisposable
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class EngineAssetKindTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Sprites_and_audio_clips_are_named_by_path_without_any_registration()
+    {
+        _content.Write("Sprites/ui.json", """{ "texture": "Sprites/ui.png", "sprites": [ { "name": "coin", "x": 0, "y": 0, "w": 32, "h": 16 } ] }""");
+        _content.Template("UI/Coin", """
+        { "components": [ { "type": "UIImage", "sprite": "Sprites/ui/coin" },
+                          { "type": "AudioSource", "clip": "Audio/Nowhere", "volume": 0.5 } ] }
+        """);
+
+        var obj = _content.Build("UI/Coin");
+
+        var sprite = obj.GetComponent<Tolvane.Engine.UI.UIImage>()!.Sprite!;
+        Assert.Equal(("coin", 32f, 16f), (sprite.Name, sprite.Width, sprite.Height));
+        var source = obj.GetComponent<Tolvane.Engine.Audio.AudioSource>()!;
+        Assert.Equal((null, 0.5f), (source.clip, source.volume));
+        Assert.Contains("components[1](AudioSource).clip: AudioClip asset 'Audio/Nowhere' was not found", _content.ErrorText);
+    }
+}
