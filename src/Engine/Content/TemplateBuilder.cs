@@ -79,7 +79,7 @@ internal sealed class TemplateBuilder(ContentLibrary library)
             target = next;
         }
         plan.Properties.ApplyProperties(target.GameObject);
-        foreach (var (type, fields, where) in plan.Components)
+        foreach (var (type, fields, where) in plan.FieldOverrides)
         {
             var component = target.GameObject.GetComponent(type);
             if (component is null)
@@ -89,6 +89,8 @@ internal sealed class TemplateBuilder(ContentLibrary library)
             }
             foreach (var field in fields) _assignments.Add((field, component, scope));
         }
+        foreach (var added in plan.Properties.Components) AddComponent(target.GameObject, added, scope);
+        foreach (var child in plan.Properties.Children) BuildNode(child, scope, target);
     }
 
     private void AddComponent(GameObject obj, ComponentPlan plan, BuildScope scope)
