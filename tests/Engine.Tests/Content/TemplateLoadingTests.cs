@@ -127,6 +127,19 @@ public class TemplateLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Every_template_file_of_a_folder_can_be_listed_by_address()
+    {
+        _content.Template("Levels/World-1/Level2", "{}");
+        _content.Template("Levels/World-1/Level1", "{}");
+        _content.Template("Prefabs/Minion", "{}");
+        _content.Write("Levels/notes.json", "{}");
+
+        Assert.Equal(["Levels/World-1/Level1", "Levels/World-1/Level2"], _content.Content.FindTemplates("Levels"));
+        Assert.Equal(3, _content.Content.FindTemplates().Count);
+        Assert.Empty(_content.Content.FindTemplates("Nowhere"));
+    }
+
+    [Fact]
     public void The_main_scene_file_becomes_the_scene()
     {
         _content.Template(ContentLibrary.MainScene, """{ "name": "Main", "children": [ { "name": "GameController" } ] }""");
