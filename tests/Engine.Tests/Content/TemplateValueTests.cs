@@ -135,12 +135,14 @@ public class EngineAssetKindTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void Sprites_and_audio_clips_are_named_by_path_without_any_registration()
+    public void Sprites_audio_clips_and_materials_are_named_by_path_without_any_registration()
     {
+        _content.Write("Materials/Red.json", """{ "color": "#FF0000" }""");
         _content.Write("Sprites/ui.json", """{ "texture": "Sprites/ui.png", "sprites": [ { "name": "coin", "x": 0, "y": 0, "w": 32, "h": 16 } ] }""");
         _content.Template("UI/Coin", """
         { "components": [ { "type": "UIImage", "sprite": "Sprites/ui/coin" },
-                          { "type": "AudioSource", "clip": "Audio/Nowhere", "volume": 0.5 } ] }
+                          { "type": "AudioSource", "clip": "Audio/Nowhere", "volume": 0.5 },
+                          { "type": "MeshRenderer", "material": "Materials/Red" } ] }
         """);
 
         var obj = _content.Build("UI/Coin");
@@ -149,6 +151,7 @@ public class EngineAssetKindTests : IDisposable
         Assert.Equal(("coin", 32f, 16f), (sprite.Name, sprite.Width, sprite.Height));
         var source = obj.GetComponent<Tolvane.Engine.Audio.AudioSource>()!;
         Assert.Equal((null, 0.5f), (source.clip, source.volume));
+        Assert.Equal(Color.Red, obj.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.color);
         Assert.Contains("components[1](AudioSource).clip: AudioClip asset 'Audio/Nowhere' was not found", _content.ErrorText);
     }
 }
