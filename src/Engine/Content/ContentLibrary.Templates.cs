@@ -72,6 +72,9 @@ public sealed partial class ContentLibrary
         return LoadByKey(key, out _);
     }
 
+    /// <summary>True when the template at a key was asked for and could not be loaded.</summary>
+    internal bool HasFailed(string key) => _failed.Contains(key);
+
     private PrefabTemplate? Load(string? address, out string error)
     {
         if (!ContentAddress.TryNormalize(address, out var key, out error))

@@ -48,7 +48,8 @@ internal sealed class TemplateBuilder(ContentLibrary library)
         if (key.Length == 0) return null; // a bad address, reported when the file was read
         if (library.CachedTemplate(key) is not PrefabTemplate inner)
         {
-            scope.Report(node.Where, $"template '{key}' could not be loaded; this instance is left out");
+            // A template that failed when this file was read has been reported with it already.
+            if (!library.HasFailed(key)) scope.Report(node.Where, $"template '{key}' could not be loaded; this instance is left out");
             return null;
         }
         if (_building.Contains(key))

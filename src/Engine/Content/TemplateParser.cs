@@ -134,6 +134,11 @@ internal static class TemplateParser
         }
         var typeName = typeElement.GetString()!;
         where = $"{where}({typeName})";
+        if (typeName == nameof(Transform))
+        {
+            ctx.Report.Error(where, "every object has its transform: set \"position\", \"rotation\" and \"scale\" on the object; skipped");
+            return null;
+        }
         var type = ctx.Library.Catalog.Find(typeName, out var error);
         if (type is null) { ctx.Report.Error(where, error + "; skipped"); return null; }
         if (type.GetConstructor(Type.EmptyTypes) is null) { ctx.Report.Error(where, $"{type.Name} has no public parameterless constructor; skipped"); return null; }

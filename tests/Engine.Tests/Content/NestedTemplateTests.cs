@@ -89,6 +89,7 @@ public class NestedTemplateTests : IDisposable
         Assert.Contains("'Body' has no child 'Nope'", errors);
         Assert.Contains("'Body' has no Pointer component", errors);
         Assert.Contains("template 'Prefabs/Loop' contains itself", errors);
+        Assert.Equal(2, errors.Split('\n').Count(l => l.Contains("Prefabs/Ghost"))); // the missing file, and where it is named
     }
 
     [Fact]

@@ -57,7 +57,8 @@ public class TemplateLoadingTests : IDisposable
         _content.Template("Levels/Rough", """
         { "name": "Rough", "colour": "red", "position": "here",
           "components": [ { "type": "Wobbler" }, { "speed": 2 }, 5, { "type": "ThrowsOnCreate" },
-                          { "type": "ThrowsOnSet", "value": 1 }, { "type": "Gadget", "count": 2, "enabled": false } ],
+                          { "type": "ThrowsOnSet", "value": 1 }, { "type": "Gadget", "count": 2, "enabled": false },
+                          { "type": "Transform" } ],
           "children": [ "oops", { "name": "Fine", "id": "x" }, { "name": "Twin", "id": "x" } ] }
         """);
 
@@ -75,6 +76,7 @@ public class TemplateLoadingTests : IDisposable
         Assert.Contains("ThrowsOnCreate could not be created: boom in constructor", errors);
         Assert.Contains("components[4](ThrowsOnSet).value: could not be set: value refused", errors);
         Assert.Contains("Rough/children[0]: a child is an object", errors);
+        Assert.Contains("components[6](Transform): every object has its transform", errors);
         Assert.Contains("the id 'x' is already used at Rough/Fine", errors);
         Assert.Contains("unknown key \"colour\"", _content.WarningText);
     }
