@@ -27,7 +27,7 @@ public class TemplateValueTests : IDisposable
             "range": { "min": 0.5, "max": 1.5 },
             "patrol": { "label": "loop", "wait": { "max": 2 } },
             "clip": "Audio/Fart", "spawn": { "template": "Prefabs/Puff" },
-            "maybe": 4, "hidden": 8, "power": 11,
+            "maybe": 4, "hidden": 8, "included": 6, "power": 11,
           } ]
         }
         """);
@@ -53,7 +53,7 @@ public class TemplateValueTests : IDisposable
         Assert.Equal(("loop", 0f, 2f), (g.patrol!.label, g.patrol.wait.min, g.patrol.wait.max));
         Assert.Equal("Audio/Fart", g.clip!.Path);
         Assert.Equal("Puff", g.spawn!.Name);
-        Assert.Equal((4, 8f, 11f), (g.maybe, g.Hidden, g.Power));
+        Assert.Equal((4, 8f, 6, 11f), (g.maybe, g.Hidden, g.Included, g.Power));
     }
 
     [Theory]
