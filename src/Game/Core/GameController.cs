@@ -64,6 +64,9 @@ public partial class GameController : Component
     /// <summary>Forgets the instance (tests and a fresh boot in the same process).</summary>
     internal static void ResetInstance() => Instance = null;
 
+    // C# lets only the declaring class raise an event; these are the doors for the other classes
+    // of the game that own the moment an event happens.
+    internal static void RaiseGameStateChanged(GameState state) => OnGameStateChanged?.Invoke(state);
     public static void RaisePlayRequest() => OnPlayRequest?.Invoke();
     internal static void RaiseScoreChanged(int score) => OnScoreChanged?.Invoke(score);
     internal static void RaiseRequestDailyReward(RewardConfig.Reward? reward) => RequestDailyReward?.Invoke(reward);
