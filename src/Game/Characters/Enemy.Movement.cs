@@ -11,7 +11,7 @@ public partial class Enemy
     public const int StrikeDelayMs = 1500;
     public const int FriendStrikeDamage = 100;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_activeTarget is not null && !_activeTarget.GameObject.IsDestroyed && _alive)
         {
@@ -129,7 +129,7 @@ public partial class Enemy
             home.Transform.SetParent(Transform.Parent, keepWorldPose: true);
             targets.Add(home.Transform);
         }
-        _moveSequence = Runtime.Tweens.Sequence(owner: this);
+        _moveSequence = Runtime.Tweens.Sequence().SetOwner(this);
         var points = targets.Select(t => t.Position).ToArray();
         var legs = PatrolLegDurations(points, moveDuration);
         var random = Runtime.Random;

@@ -69,25 +69,25 @@ public partial class Enemy : Obstacle
     private bool IsWalking => _state is Player.State.Walking or Player.State.ZombieWalking;
     private bool IsProbing => _state == IdlePose || _state is Player.State.Waving or Player.State.Walking or Player.State.ZombieWalking;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (capsuleCollider is not null) capsuleCollider.Enabled = false;
         _speechBubble = GetComponentInChildren<SpeechBubble>(includeInactive: true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         OnStateChanged += OnPlayerStateChanged;
         GameController.OnGameStateChanged += OnGameStateChanged;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         OnStateChanged -= OnPlayerStateChanged;
         GameController.OnGameStateChanged -= OnGameStateChanged;
     }
 
-    protected internal override void Start() => Tasks.Run(FirstFrame(), "character start-up");
+    protected override void Start() => Tasks.Run(FirstFrame(), "character start-up");
 
     private async Task FirstFrame()
     {
@@ -218,10 +218,12 @@ public partial class Enemy : Obstacle
     private void ApplyInactiveMaterial()
     {
         if (skinnedMeshRenderer is null || inactiveMaterial is null) return;
-        skinnedMeshRenderer.SetAllMaterials(inactiveMaterial);
+        var greyed = new Material?[skinnedMeshRenderer.SlotCount];
+        for (int i = 0; i < greyed.Length; i++) greyed[i] = inactiveMaterial;
+        skinnedMeshRenderer.SharedMaterials = greyed;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!_allowCollision) return;
         var other = collision.Collider.GameObject.GetComponent<Obstacle>();
@@ -231,5 +233,5 @@ public partial class Enemy : Obstacle
         EnemyHealthChanged?.Invoke(this, other.Damage);
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }

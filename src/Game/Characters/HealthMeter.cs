@@ -41,13 +41,13 @@ public class HealthMeter : Component
         _fillTween?.Kill();
         if (fill is not null)
         {
-            if (duration <= 0) fill.fillAmount = fraction;
+            if (duration <= 0) fill.FillAmount = fraction;
             else _fillTween = fill.DOFillAmount(fraction, duration);
         }
         HealthChanged?.Invoke(health, fraction);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_subscribed) Enemy.EnemyHealthChanged -= OnEnemyHealthChanged;
         _subscribed = false;

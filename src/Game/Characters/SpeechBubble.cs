@@ -27,17 +27,17 @@ public class SpeechBubble : Component
         _ => "",
     };
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _startY = Transform.LocalPosition.Y;
-        _speechBubbleSequence = Runtime.Tweens.Sequence(owner: this);
+        _speechBubbleSequence = Runtime.Tweens.Sequence().SetOwner(this);
         _speechBubbleSequence.Append(Transform.DOLocalMoveY(_startY + 1f, 0.4f));
         _speechBubbleSequence.Append(Transform.DOLocalMoveY(_startY, 0.4f));
         _speechBubbleSequence.SetLoops(-1, LoopType.Restart);
         SetText(SpeechType.Help);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var camera = Camera.Main(Scene!);
         if (camera is not null) Transform.Rotation = camera.Transform.Rotation * Mathf.Euler(180, 0, 90);
@@ -46,10 +46,10 @@ public class SpeechBubble : Component
     public void SetText(SpeechType type)
     {
         if (!Enum.IsDefined(type) || text is null) return;
-        text.text = TextOf(type);
+        text.Text = TextOf(type);
     }
 
-    public string CurrentText => text?.text ?? "";
+    public string CurrentText => text?.Text ?? "";
 
     public void Kill()
     {
@@ -59,5 +59,5 @@ public class SpeechBubble : Component
         Scene?.Destroy(GameObject, 1f);
     }
 
-    protected internal override void OnDestroy() => _speechBubbleSequence?.Kill();
+    protected override void OnDestroy() => _speechBubbleSequence?.Kill();
 }

@@ -22,13 +22,13 @@ public partial class GameController
     /// configured level and enough counted seconds have passed; never waits for it to close.</summary>
     private void CheckShowInterstitial(Action? callback)
     {
-        if (adMediator is not null && adMediator.IsInterstitialLoaded
+        if (adMediator?.Sdk is { } sdk && sdk.IsInterstitialLoaded()
             && Inventory.LevelProgress > _adConfig.ShowInterstitialAdsAfterLevel
             && _interstitialTimer >= _adConfig.InterstitialAdsTimeOutSec)
         {
             CancelInvoke(InterstitialTickMethod);
             _interstitialTimer = 0;
-            adMediator.ShowInterstitial();
+            sdk.ShowInterstitial();
             callback?.Invoke();
             return;
         }

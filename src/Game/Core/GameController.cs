@@ -58,8 +58,6 @@ public partial class GameController : Component
     internal AdConfig AdConfig => _adConfig;
     public int InterstitialTimer => _interstitialTimer;
 
-    /// <summary>Haptic feedback; the desktop shakes the camera.</summary>
-    public IHaptics Haptics { get; private set; } = new NoHaptics();
 
     /// <summary>Forgets the instance (tests and a fresh boot in the same process).</summary>
     internal static void ResetInstance() => Instance = null;
@@ -71,7 +69,7 @@ public partial class GameController : Component
     internal static void RaiseScoreChanged(int score) => OnScoreChanged?.Invoke(score);
     internal static void RaiseRequestDailyReward(RewardConfig.Reward? reward) => RequestDailyReward?.Invoke(reward);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance is not null && !Instance.IsDestroyed)
         {
@@ -81,7 +79,7 @@ public partial class GameController : Component
         Instance = this;
         Scene!.MarkPersistent(GameObject);
 
-        Inventory = new Inventory(new SaveSystem(Runtime.Files, Log));
+        Inventory = new Inventory(Runtime.Files, Log);
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;
@@ -93,7 +91,8 @@ public partial class GameController : Component
         Inventory.SettingsSoundsChanged += SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect += OnBlockDestroyedEffect;
 
-        Haptics = CreateHaptics();
+        // The desktop renders haptic impacts as a short shake of the main camera.
+        Haptics.Use(new CameraShakeHaptics(Scene!));
         SettingsSoundsChanged(Inventory.SettingsSounds);
         SettingsHapticsChanged(Inventory.SettingsHaptics);
 
@@ -101,30 +100,23 @@ public partial class GameController : Component
         LoadLevel();
         adMediator?.Initialize(success =>
         {
-            if (success && _adConfig.ShowBanner) adMediator.ShowBanner();
+            if (success && _adConfig.ShowBanner) adMediator.Sdk?.ShowBanner();
         });
         StartInterstitalTimer();
     }
 
     private void LoadConfiguration()
     {
-        var content = Runtime.Content;
-        _economyConfig = content.LoadData<EconomyConfig>("Data/EconomyConfig") ?? new EconomyConfig();
-        _characterConfig = content.LoadData<CharacterConfig>("Data/CharacterConfig") ?? new CharacterConfig();
-        _rewardConfig = content.LoadData<RewardConfig>("Data/RewardConfig") ?? new RewardConfig();
-        _themeConfig = content.LoadData<ThemeConfig>("Data/ThemeConfig") ?? new ThemeConfig();
-        _adConfig = content.LoadData<AdConfig>("Data/AdConfig") ?? new AdConfig();
-        _visualConfig = content.LoadData<VisualConfig>("Data/VisualConfig") ?? new VisualConfig();
-        _rewardConfig.Bind(Inventory, _characterConfig, Runtime.UtcClock);
+        var configs = GameConfigs.Load(Runtime.Content, Log);
+        _economyConfig = configs.Economy;
+        _characterConfig = configs.Characters;
+        _rewardConfig = configs.Rewards;
+        _themeConfig = configs.Themes;
+        _adConfig = configs.Ads;
+        _visualConfig = configs.Visuals;
+        _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
     }
 
-    private IHaptics CreateHaptics()
-    {
-        var camera = Camera.Main(Scene!);
-        if (camera is null) return new NoHaptics();
-        var shake = camera.GetComponent<CameraShake>() ?? camera.GameObject.AddComponent<CameraShake>();
-        return new CameraShakeHaptics(shake);
-    }
 
     public void SetState(GameState state)
     {
@@ -135,7 +127,7 @@ public partial class GameController : Component
 
     private void LoadLevel()
     {
-        Haptics.StopContinuous();
+        Haptics.Current.Stop();
         SetState(GameState.LoadingLevel);
         levelManager?.Init(Inventory.LevelProgress);
     }
@@ -199,9 +191,9 @@ public partial class GameController : Component
 
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
 
-    private void SettingsHapticsChanged(bool on) => Haptics.Enabled = on;
+    private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance != this) return;
         OnPlayRequest -= GameController_OnPlayRequest;

@@ -16,7 +16,7 @@ public class ActivatePhysics : Obstacle
 
     public bool IsFrozen => _active;
 
-    protected internal override void Awake() => _colliders = GetComponents<Collider>().ToList();
+    protected override void Awake() => _colliders = GetComponents<Collider>().ToList();
 
     public void Init()
     {

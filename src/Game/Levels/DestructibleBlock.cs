@@ -25,7 +25,7 @@ public class DestructibleBlock : Obstacle
     public bool ExcludeFromScoring => excludeFromScoring;
     public bool IsAlive => _alive;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (IsDestroyed) return;
         var other = collision.Collider.GameObject;

@@ -170,7 +170,7 @@ public class Level : Component
         _subscribedToEnemies = false;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A level thrown away undecided must hear no more health changes.
         UnsubscribeEnemies();

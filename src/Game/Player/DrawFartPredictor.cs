@@ -15,14 +15,14 @@ public class DrawFartPredictor : Component
 
     public IReadOnlyList<GameObject> Markers => _spheres;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         InputController.OnInputMeterStarted += HideAll;
         InputController.OnInputMeterUpdated += OnMeterUpdated;
         InputController.OnInputMeterReleased += OnMeterReleased;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         InputController.OnInputMeterStarted -= HideAll;
         InputController.OnInputMeterUpdated -= OnMeterUpdated;
@@ -74,7 +74,7 @@ public class DrawFartPredictor : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         for (int i = _spheres.Count - 1; i >= 0; i--) Scene?.Destroy(_spheres[i]);
         _spheres.Clear();

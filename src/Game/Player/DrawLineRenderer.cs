@@ -12,16 +12,16 @@ public class DrawLineRenderer : Component
     private Player? _player;
     private float _inputMeterLength;
     public float lineLength = 4f;
-    public ColorGradient[] colors = Array.Empty<ColorGradient>();
+    public Gradient[] colors = Array.Empty<Gradient>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         InputController.OnInputMeterStarted += OnMeterStarted;
         InputController.OnInputMeterUpdated += OnMeterUpdated;
         InputController.OnInputMeterReleased += OnMeterReleased;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         InputController.OnInputMeterStarted -= OnMeterStarted;
         InputController.OnInputMeterUpdated -= OnMeterUpdated;
@@ -33,7 +33,7 @@ public class DrawLineRenderer : Component
         if (lineRenderer is not null)
         {
             lineRenderer.visible = false;
-            lineRenderer.SetPositionCount(2);
+            lineRenderer.PositionCount = 2;
         }
         _player = player;
         _inputMeterLength = 0;
@@ -63,7 +63,7 @@ public class DrawLineRenderer : Component
         if (_player is null || lineRenderer is null) return;
         float v = _inputMeterLength;
         var start = _player.Transform.Position + new Vector3(0, 0.3f, 0);
-        lineRenderer.SetPositionCount(positionCount);
+        lineRenderer.PositionCount = positionCount;
         float m = Math.Clamp(v, 0f, 1f);
         var d = _player.Direction;
         lineRenderer.visible = v > 0.1f;

@@ -10,22 +10,27 @@ public class DrawMesh : Component
     public Material? material;
     private Player? _player;
     private ProceduralMesh? _mesh;
+    private MeshRenderer? _meshRenderer;
+    private MeshFilter? _meshFilter;
     private FieldOfView? _fieldOfView;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _fieldOfView = GetComponent<FieldOfView>() ?? AddComponent<FieldOfView>();
-        _mesh = GetComponent<ProceduralMesh>() ?? AddComponent<ProceduralMesh>();
+        _meshFilter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+        _meshRenderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
+        _meshRenderer.mesh = MeshShape.Custom;
+        _mesh = _meshFilter.Mesh;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         InputController.OnInputMeterStarted += Clear;
         InputController.OnInputMeterUpdated += OnMeterUpdated;
         InputController.OnInputMeterReleased += OnMeterReleased;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         InputController.OnInputMeterStarted -= Clear;
         InputController.OnInputMeterUpdated -= OnMeterUpdated;
@@ -36,7 +41,7 @@ public class DrawMesh : Component
     {
         _player = player;
         Clear();
-        if (_mesh is not null && material is not null) _mesh.material = material;
+        if (_meshRenderer is not null && material is not null) _meshRenderer.SharedMaterial = material;
         UpdateMesh();
     }
 
@@ -48,7 +53,7 @@ public class DrawMesh : Component
         if (_mesh is null) return;
         _mesh.Clear();
         UpdateMesh();
-        _mesh.SetUv(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) });
+        _mesh.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) });
         _mesh.SetTriangles(new[] { 0, 1, 2 });
     }
 

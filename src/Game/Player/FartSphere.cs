@@ -33,12 +33,12 @@ public class FartSphere : Component
         if (_rigidbody is not null) _rigidbody.Velocity = _velocity;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (initialized && _rigidbody is not null) _rigidbody.Velocity = _velocity;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var obstacle = other.GameObject.GetComponent<Obstacle>();
         if (obstacle is null || !Tolvane.Utils.Utils.IsInActiveStage(obstacle)) return;

@@ -40,7 +40,7 @@ public class InputController : Component
 
     public Player? Player => _player;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         OnInputMeterReleased += GameController_OnInputMeterReleased;
         GameController.OnGameStateChanged += OnGameStateChanged;
@@ -48,7 +48,7 @@ public class InputController : Component
         UIScreen.OnCloseScreen += OnCloseScreen;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         OnInputMeterReleased -= GameController_OnInputMeterReleased;
         GameController.OnGameStateChanged -= OnGameStateChanged;
@@ -90,7 +90,7 @@ public class InputController : Component
         ResetMeter();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!active || _player is null || _player.PlayerState != Player.State.IdleFart) return;
         var input = Runtime.Input;
@@ -159,8 +159,9 @@ public class InputController : Component
     {
         if (_swipeRotationArea is null) return true;
         var start = new Vector2(_startingPosition.X, _startingPosition.Y);
-        _mousePos = _swipeRotationArea.ScreenToLocal(start);
-        return _swipeRotationArea.ContainsLocal(_mousePos);
+        var rect = _swipeRotationArea.ScreenRect;
+        _mousePos = start - new Vector2(rect.X, rect.Y);
+        return rect.Contains(start);
     }
 
     private void AimAtGround(InputState input)

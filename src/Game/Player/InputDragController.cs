@@ -20,8 +20,8 @@ public class InputDragController : Component
     private Player? _player;
     private bool _subscribed;
 
-    protected internal override void OnEnable() => OnInputMeterReleased += GameController_OnInputMeterReleased;
-    protected internal override void OnDisable() => OnInputMeterReleased -= GameController_OnInputMeterReleased;
+    protected override void OnEnable() => OnInputMeterReleased += GameController_OnInputMeterReleased;
+    protected override void OnDisable() => OnInputMeterReleased -= GameController_OnInputMeterReleased;
 
     public void Init(Player player)
     {
@@ -54,7 +54,7 @@ public class InputDragController : Component
         ResetMeter();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!active || _player is null) return;
         var input = Runtime.Input;
@@ -70,7 +70,7 @@ public class InputDragController : Component
         OnInputMeterUpdated?.Invoke(mouseDownValue);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_subscribed) GameController.OnGameStateChanged -= OnGameStateChanged;
         _subscribed = false;

@@ -63,14 +63,17 @@ public partial class Player
 
     private static void Shake(FartPower power)
     {
-        var haptics = GameController.Instance?.Haptics;
-        if (haptics is null) return;
+        var haptics = Haptics.Current;
         switch (power)
         {
-            case FartPower.Light: haptics.Light(); break;
-            case FartPower.Medium: haptics.Medium(); break;
-            case FartPower.Large: haptics.Heavy(); break;
-            case FartPower.Mega: haptics.Heavy(); haptics.Heavy(); haptics.Heavy(); break;
+            case FartPower.Light: haptics.Impact(HapticImpact.Light); break;
+            case FartPower.Medium: haptics.Impact(HapticImpact.Medium); break;
+            case FartPower.Large: haptics.Impact(HapticImpact.Heavy); break;
+            case FartPower.Mega:
+                haptics.Impact(HapticImpact.Heavy);
+                haptics.Impact(HapticImpact.Heavy);
+                haptics.Impact(HapticImpact.Heavy);
+                break;
         }
     }
 

@@ -65,21 +65,21 @@ public partial class Player : Component
         return FartPower.Light; // below 0.5, and not a number
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         OnStateChanged += OnOwnStateChanged;
         GameController.OnGameStateChanged += OnGameStateChanged;
         Inventory.ActiveCharacterIdChanged += ApplyCharacter;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         OnStateChanged -= OnOwnStateChanged;
         GameController.OnGameStateChanged -= OnGameStateChanged;
         Inventory.ActiveCharacterIdChanged -= ApplyCharacter;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GameController.Instance?.Inventory is { } profile) ApplyCharacter(profile.ActiveCharacterId);
         SetState(State.IdleFart);
@@ -87,7 +87,7 @@ public partial class Player : Component
         drawFartPredictor?.Init(this);
     }
 
-    protected internal override void Update() => _direction = Vector3.Normalize(Transform.Forward);
+    protected override void Update() => _direction = Vector3.Normalize(Transform.Forward);
 
     public void SetState(State state)
     {
@@ -125,7 +125,7 @@ public partial class Player : Component
     {
         SetState(State.Jump);
         _jump?.Kill();
-        var sequence = Runtime.Tweens.Sequence(owner: this);
+        var sequence = Runtime.Tweens.Sequence().SetOwner(this);
         sequence.Append(Transform.DOLocalRotate(Vector3.Zero, 0.5f));
         sequence.Append(Transform.DOJump(target.Position, 3f, 1, 2f));
         sequence.OnComplete(() =>

@@ -11,7 +11,7 @@ public class AnimatedCharacter : Component
 
     public Animator? animator;
 
-    protected internal override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake() => animator ??= GetComponent<Animator>();
 
     public void Init(Player.State state)
     {

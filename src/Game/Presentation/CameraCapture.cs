@@ -13,7 +13,7 @@ public class CameraCapture : Component
     public string path = "/Resources/ShopItems/";
     public Camera? cam;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Runtime.Input.GetKeyDown(screenshotKey)) Capture();
     }
@@ -31,8 +31,8 @@ public class CameraCapture : Component
             Log.Warning("capture key pressed but there is no camera to capture");
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        CameraCaptureService.Request(Runtime, camera, target);
+        var input = Runtime.Input;
+        if (RenderCapture.RenderToPng(camera, input.ScreenWidth, input.ScreenHeight, target)) Log.Info($"captured {target}");
         fileCounter++;
     }
 }

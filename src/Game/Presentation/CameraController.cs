@@ -21,7 +21,7 @@ public class CameraController : Component
 
     public VirtualCamera? LevelCamera => fpsCamera;
 
-    protected internal override void Awake() => _originalLevelCamera = fpsCamera;
+    protected override void Awake() => _originalLevelCamera = fpsCamera;
 
     public void Init(Transform levelTransform, Transform playerTransform, Level level)
     {
@@ -74,7 +74,8 @@ public class CameraController : Component
 
     private static void SetLive(VirtualCamera? cam, bool live)
     {
-        if (cam is not null) cam.IsLive = live;
+        // The brain shows the enabled camera switched on last among equal priorities.
+        if (cam is not null) cam.Enabled = live;
     }
 
     public void OnDeviceOrientationChanged(DeviceOrientation.Orientation value)
@@ -92,7 +93,7 @@ public class CameraController : Component
             if (cam is not null) cam.fieldOfView = fov;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_player is not null) _player.OnStateChanged -= OnStateChanged;
         if (_orientationSubscribed) DeviceOrientation.OnDeviceOrientationChanged -= OnDeviceOrientationChanged;

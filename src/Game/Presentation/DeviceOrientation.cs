@@ -13,8 +13,8 @@ public class DeviceOrientation : Component
 
     public Orientation Current => _deviceOrientation;
 
-    protected internal override void Awake() => DetectDeviceOrientation();
-    protected internal override void Update() => DetectDeviceOrientation();
+    protected override void Awake() => DetectDeviceOrientation();
+    protected override void Update() => DetectDeviceOrientation();
 
     public Orientation DetectDeviceOrientation()
     {

@@ -16,13 +16,13 @@ public class ScoreText : Component
     {
         if (title is not null)
         {
-            title.text = "+" + score.ToString(CultureInfo.InvariantCulture);
-            title.color = color;
+            title.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
+            title.Color = color;
         }
-        _tween = Runtime.Tweens.Sequence(owner: this);
+        _tween = Runtime.Tweens.Sequence().SetOwner(this);
         _tween.Append(Transform.DOMoveY(Transform.Position.Y + offset.Y, 1f));
         var done = new TaskCompletionSource();
-        _tween2 = Runtime.Tweens.Sequence(owner: this);
+        _tween2 = Runtime.Tweens.Sequence().SetOwner(this);
         _tween2.Append(Transform.DOPunchScale(System.Numerics.Vector3.One * (1.1f * scale), 1f, 2, 1f));
         _tween2.OnComplete(() =>
         {
@@ -32,7 +32,7 @@ public class ScoreText : Component
         return done.Task;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _tween?.Kill();
         _tween2?.Kill();

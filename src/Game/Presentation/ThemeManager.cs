@@ -27,17 +27,18 @@ public class ThemeManager : Component
         var config = _themeConfig;
         var profile = GameController.Instance?.Inventory;
         if (config is null || profile is null) return;
-        int count = config.SkyMaterials.Length;
+        int count = config.SkyMaterials.Count;
         if (count == 0) return;
         _themeIndex = ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
 
         var lighting = Scene?.FindObjectOfType<SceneLighting>();
         if (lighting is not null)
         {
-            lighting.ApplySky(config.SkyMaterials[_themeIndex]);
-            if (_themeIndex < config.Fogs.Length) lighting.fogColor = config.Fogs[_themeIndex];
+            var sky = config.SkyMaterials[_themeIndex];
+            lighting.skyMaterial = new SkyMaterial(sky.topColor, sky.bottomColor, sky.name);
+            if (_themeIndex < config.Fogs.Count) lighting.fogColor = config.Fogs[_themeIndex];
         }
-        if (_themeIndex >= config.GroundColors.Length) return;
+        if (_themeIndex >= config.GroundColors.Count) return;
         foreach (var floor in level.GetComponentsInChildren<Floor>())
         {
             var renderer = floor.GetComponentInChildren<MeshRenderer>();
