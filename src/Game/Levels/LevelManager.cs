@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Content;
 
 namespace Tolvane;
 
