@@ -15,6 +15,8 @@ public sealed class AudioSystem
         Runtime = runtime;
         Backend = backend;
         Clips = new AudioClipLoader(runtime.Log, runtime.Options.ContentRoot);
+        // Templates name clips by content path ("clip": "Audio/Fart"); they load through here.
+        runtime.Content.RegisterAssetLoader<AudioClip>(LoadClip);
     }
 
     public Runtime Runtime { get; }
