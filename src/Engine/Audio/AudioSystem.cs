@@ -35,6 +35,9 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>One-shots dropped because they were asked for during the global pause.</summary>
+    public int SuppressedOneShots { get; private set; }
+
     /// <summary>
     /// A clip by content path ("Audio/Fart"), loaded once and kept. A missing or broken file is
     /// reported once and gives null; playing null plays nothing.
@@ -54,7 +57,11 @@ public sealed class AudioSystem
     internal int Play(AudioClip? clip, float volume, float pitch, bool loop, bool oneShot)
     {
         if (clip is null) return 0;
-        if (oneShot && _paused) return 0;
+        if (oneShot && _paused)
+        {
+            SuppressedOneShots++;
+            return 0;
+        }
         return Backend.Play(clip, SafeVolume(volume), SafePitch(pitch, clip), loop);
     }
 
