@@ -40,6 +40,8 @@ public static class Icons
         sheet.Add("icon_boss", Skull());
         sheet.Add("icon_finger", Finger());
         sheet.Add("icon_check", Check());
+        sheet.Add("icon_video", Video());
+        sheet.Add("badge", Badge());
     }
 
     private static Canvas New() => new(Size, Size);
@@ -214,6 +216,26 @@ public static class Icons
         foreach (float y in new[] { 78f, 90f }) c.Fill(Capsule(P(76, y), P(86, y), 1.6f), Hex(0xC9835A));
         c.Fill(Arc(P(58, 22), 18, 4, 200, 340), White with { W = 0.9f });
         c.Fill(Arc(P(58, 22), 28, 3, 210, 330), White with { W = 0.6f });
+        return c;
+    }
+
+    /// <summary>A little screen with a play sign: "watch a video".</summary>
+    private static Canvas Video()
+    {
+        var c = New();
+        var screen = Box(C + P(0, 4), P(46, 34), 12);
+        Sticker(c, Union(screen, Capsule(P(48, 24), P(60, 34), 3), Capsule(P(80, 24), P(68, 34), 3)), Orange, outline: 6);
+        c.Fill(Box(C + P(0, 4), P(36, 25), 7), Hex(0x2B2340, 0.9f));
+        var tri = Polygon(P(56, 52), P(78, 66), P(56, 80)).Grow(2);
+        c.Fill(tri, White);
+        return c;
+    }
+
+    /// <summary>The red dot that says "something waits here".</summary>
+    private static Canvas Badge()
+    {
+        var c = new Canvas(48, 48);
+        Sticker(c, Circle(P(24, 23), 15), Red, outline: 4);
         return c;
     }
 

@@ -19,11 +19,14 @@ public static class Widgets
             sheet.Add("button_" + name, Button(colour), border: [40, 48, 40, 40]);
         sheet.Add("panel", Panel(Hex(0xFFF6E5), Hex(0xE0A458)), border: [52, 52, 52, 52]);
         sheet.Add("panel_dark", Panel(Hex(0x3B3560, 0.92f), Hex(0x221D3D)), border: [52, 52, 52, 52]);
+        sheet.Add("card", Panel(Hex(0xDDF1FF), Hex(0x5A9BD8)), border: [52, 52, 52, 52]);
+        sheet.Add("frame_select", SelectFrame(), border: [44, 44, 44, 44]);
         sheet.Add("bar_frame", BarFrame(), border: [26, 20, 26, 20]);
         sheet.Add("bar_fill_green", BarFill(Icons.Green), border: [26, 20, 26, 20]);
         sheet.Add("bar_fill_red", BarFill(Icons.Red), border: [26, 20, 26, 20]);
         sheet.Add("meter_ring", MeterRing());
         sheet.Add("meter_fill", MeterFill());
+        sheet.Add("rays", Rays());
         sheet.Add("white", Solid());
     }
 
@@ -100,6 +103,33 @@ public static class Widgets
         };
         c.Fill(Ring(RingCentre, 70, 22), sweep);
         c.Fill(Ring(RingCentre, 76, 4), White with { W = 0.35f });
+        return c;
+    }
+
+    /// <summary>A white glowing outline; tinted and pulsed by the UI around the chosen item or today's gift.</summary>
+    private static Canvas SelectFrame()
+    {
+        var c = new Canvas(128, 128);
+        var edge = Box(P(64, 64), P(54, 54), 28);
+        c.Fill(edge.Outline(14), White with { W = 0.35f }, 6f);
+        c.Fill(edge.Outline(7), White);
+        return c;
+    }
+
+    /// <summary>A sunburst to spin slowly behind a prize.</summary>
+    private static Canvas Rays()
+    {
+        var c = new Canvas(256, 256);
+        var centre = P(128, 128);
+        var beams = new List<Sdf>();
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * 30f;
+            beams.Add(Polygon(centre, centre + Polar(130, a - 7), centre + Polar(130, a + 7)));
+        }
+        Paint fade = p => White with { W = 0.85f * Math.Clamp(1f - Vector2.Distance(p, centre) / 124f, 0f, 1f) };
+        c.Fill(Union(beams.ToArray()), fade);
+        c.Fill(Circle(centre, 60), p => White with { W = 0.6f * Math.Clamp(1f - Vector2.Distance(p, centre) / 60f, 0f, 1f) }, 8f);
         return c;
     }
 
