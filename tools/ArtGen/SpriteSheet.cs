@@ -41,7 +41,8 @@ public sealed class SpriteSheet
         var entries = new List<Entry>();
         var places = new List<(Canvas Art, int X, int Y)>();
         int x = Gutter, y = Gutter, rowHeight = 0;
-        foreach (var (name, art, border) in _items)
+        // Tallest first, so each row wastes little; ties keep the order they were drawn in.
+        foreach (var (name, art, border) in _items.OrderByDescending(i => i.Art.Height))
         {
             if (x + art.Width + Gutter > Width) { x = Gutter; y += rowHeight + 2 * Gutter; rowHeight = 0; }
             entries.Add(new Entry(name, x, y, art.Width, art.Height, border));

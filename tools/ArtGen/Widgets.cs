@@ -26,6 +26,8 @@ public static class Widgets
         sheet.Add("bar_fill_red", BarFill(Icons.Red), border: [26, 20, 26, 20]);
         sheet.Add("meter_ring", MeterRing());
         sheet.Add("meter_fill", MeterFill());
+        sheet.Add("bubble", Bubble(), border: [40, 40, 40, 40]);
+        sheet.Add("bubble_tail", BubbleTail());
         sheet.Add("rays", Rays());
         sheet.Add("white", Solid());
     }
@@ -113,6 +115,27 @@ public static class Widgets
         var edge = Box(P(64, 64), P(54, 54), 28);
         c.Fill(edge.Outline(14), White with { W = 0.35f }, 6f);
         c.Fill(edge.Outline(7), White);
+        return c;
+    }
+
+    /// <summary>A speech bubble body; its tail is a sprite of its own so stretching never bends it.</summary>
+    private static Canvas Bubble()
+    {
+        var c = new Canvas(128, 112);
+        var body = Box(P(64, 54), P(56, 46), 32);
+        Shadow(c, body.Grow(4), drop: 4, softness: 4, alpha: 0.25f);
+        c.Fill(body.Grow(4), Ink);
+        c.Fill(body, Vertical(8, 100, White, Hex(0xE8F0FF)));
+        return c;
+    }
+
+    /// <summary>Laid under the bubble's bottom edge, overlapping its outline by its top 8 pixels.</summary>
+    private static Canvas BubbleTail()
+    {
+        var c = new Canvas(48, 40);
+        var tail = Polygon(P(10, 0), P(38, 0), P(22, 30)).Grow(3);
+        c.Fill(tail.Grow(4).Intersect(Box(P(24, 30), P(30, 22))), Ink);
+        c.Fill(tail.Intersect(Box(P(24, 28), P(30, 24))), Hex(0xE8F0FF));
         return c;
     }
 

@@ -19,7 +19,7 @@ public class ShippedSpriteSheetsTests
     [InlineData("Sprites/ui", new[] { "icon_coin", "icon_lock", "icon_settings", "icon_shop", "icon_gift", "icon_play", "icon_retry",
                                       "icon_close", "icon_sound_on", "icon_sound_off", "icon_vibration_on", "icon_vibration_off",
                                       "icon_star", "icon_boss", "icon_finger", "icon_check", "icon_video", "badge", "button_green", "panel", "card", "frame_select",
-                                      "bar_frame", "bar_fill_green", "meter_ring", "meter_fill", "white" })]
+                                      "bar_frame", "bar_fill_green", "meter_ring", "meter_fill", "bubble", "white" })]
     public void Sheet_loads_cleanly_with_its_named_sprites_apart_on_the_texture(string sheetPath, string[] required)
     {
         var lines = new MemoryLogSink();
