@@ -12,7 +12,10 @@ namespace Tolvane.Engine.UI;
 /// </summary>
 internal sealed class UIDrawPass : IDrawPass
 {
-    private const int RlTriangles = 0x0004;   // rlgl's RL_TRIANGLES
+    // rlgl's RL_QUADS. Triangles go in as quads with a repeated corner, as raylib's own shapes do: a
+    // change of rlgl's draw mode starts a draw call with the default texture, which would whiten the
+    // next sprite drawn with the same texture.
+    private const int RlQuads = 0x0007;
     private readonly UISystem _ui;
     private readonly UITextureCache _textures;
     private readonly UIFontCache _font;
@@ -100,7 +103,7 @@ internal sealed class UIDrawPass : IDrawPass
         Vector2 ToScreen(Vector2 u) => new(rect.X + u.X * rect.Width, _screenHeight - (rect.Y + u.Y * rect.Height));
         bool textured = sprite is not null && texture is not null;
         Rlgl.SetTexture(textured ? texture!.Value.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
@@ -108,7 +111,7 @@ internal sealed class UIDrawPass : IDrawPass
             var a = fan[0]; var b = fan[i]; var c = fan[i + 1];
             var sa = ToScreen(a); var sb = ToScreen(b); var sc = ToScreen(c);
             if ((sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X) > 0) { (b, c) = (c, b); (sb, sc) = (sc, sb); }
-            Vertex(a, sa); Vertex(b, sb); Vertex(c, sc);
+            Vertex(a, sa); Vertex(b, sb); Vertex(c, sc); Vertex(c, sc);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
