@@ -50,11 +50,40 @@ public static class UILayout
     public static void Build(Canvas canvas, int screenWidth, int screenHeight, UIFrame into)
     {
         if (!canvas.IsActiveAndEnabled) return;
+        if (canvas.RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            var projected = WorldCanvasMap(canvas, screenWidth, screenHeight);
+            if (projected is { } m) Add(canvas.GameObject, canvas, new ScreenRect(0, 0, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y), m, 1f, true, into);
+            return;
+        }
         float scale = canvas.ScaleFactorFor(screenWidth, screenHeight);
         var size = canvas.SizeFor(screenWidth, screenHeight);
         var rootRect = new ScreenRect(0, 0, size.X, size.Y);
         var map = UIMap.Uniform(scale);
         Add(canvas.GameObject, canvas, rootRect, map, 1f, true, into);
+    }
+
+    /// <summary>The map of a world-space canvas: its centre on the projection of its position, scaled by
+    /// how many pixels a metre covers at that depth. Null when the main camera does not see it.</summary>
+    public static UIMap? WorldCanvasMap(Canvas canvas, int screenWidth, int screenHeight)
+    {
+        var camera = canvas.Scene is null ? null : Rendering.Camera.Main(canvas.Scene);
+        if (camera is null) return null;
+        var p = camera.WorldToScreenPoint(canvas.Transform.Position, screenWidth, screenHeight);
+        if (!(p.Z > camera.nearClip) || float.IsNaN(p.X)) return null;
+        float pixelsPerMetre = screenHeight / (2f * p.Z * MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad / 2f));
+        var lossy = canvas.Transform.LossyScale;
+        var scale = new Vector2(lossy.X, lossy.Y) * canvas.WorldScale * pixelsPerMetre;
+        var centre = canvas.ReferenceResolution * 0.5f;
+        return new UIMap(new Vector2(p.X, p.Y) - scale * centre, scale);
+    }
+
+    /// <summary>Depth of a world-space canvas along the main camera's view (farther ones draw first).</summary>
+    public static float WorldCanvasDepth(Canvas canvas)
+    {
+        var camera = canvas.Scene is null ? null : Rendering.Camera.Main(canvas.Scene);
+        if (camera is null) return 0f;
+        return camera.WorldToScreenPoint(canvas.Transform.Position, 1, 1).Z;
     }
 
     private static void Visit(GameObject obj, Canvas canvas, ScreenRect parentRect, UIMap parentMap, float alpha, bool blocks, UIFrame into)

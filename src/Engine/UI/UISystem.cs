@@ -66,9 +66,22 @@ public sealed class UISystem
     {
         _frame.Clear();
         SortCanvases();
-        foreach (var canvas in _canvases.ToArray()) UILayout.Build(canvas, screenWidth, screenHeight, _frame);
+        var canvases = _canvases.ToArray();
+        // World-space canvases first, farthest first, so the nearest bubble and then the screen UI are on top.
+        _worldCanvases.Clear();
+        foreach (var c in canvases)
+            if (c.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((UILayout.WorldCanvasDepth(c), c));
+        _worldCanvases.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (_, c) in _worldCanvases) UILayout.Build(c, screenWidth, screenHeight, _frame);
+        foreach (var c in canvases)
+            if (c.RenderMode == CanvasRenderMode.ScreenSpace) UILayout.Build(c, screenWidth, screenHeight, _frame);
         return _frame;
     }
+
+    private readonly List<(float depth, Canvas canvas)> _worldCanvases = new();
+
+    /// <summary>Frees the UI's textures and font; the window host calls it before closing the window.</summary>
+    public void UnloadGraphics() => _drawPass.Unload();
 
     // Sort orders may change while enabled; an insertion sort keeps equal ones in the order they came.
     private void SortCanvases()

@@ -90,3 +90,51 @@ public class UILayoutTests
             $"expected {expected}, got {actual}");
     }
 }
+
+public class UIWorldCanvasTests
+{
+    [Fact]
+    public void A_world_canvas_sits_on_its_projected_position_and_shrinks_with_distance()
+    {
+        using var ui = new UITestScene();
+        var cameraObject = ui.Host.Scene.CreateObject("Camera");
+        var camera = cameraObject.AddComponent<Tolvane.Engine.Rendering.Camera>();
+        camera.fieldOfView = 90f;    // at depth d the screen's half height is d metres
+        var bubble = ui.Host.Scene.CreateObject("Bubble");
+        var canvas = bubble.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceResolution = new Vector2(200, 100);   // 2 m × 1 m at the default 0.01 m per unit
+        bubble.Transform.Position = new Vector3(0, 0, 4);
+
+        // 960 px cover 8 m at depth 4: 120 px a metre.
+        UILayoutTests.AssertRect(new ScreenRect(270 - 120, 480 - 60, 240, 120), ui.UI.ScreenRectOf(bubble));
+
+        bubble.Transform.Position = new Vector3(2, 0, 8);    // twice as far, 2 m to the right: 60 px a metre
+        UILayoutTests.AssertRect(new ScreenRect(270 + 120 - 60, 480 - 30, 120, 60), ui.UI.ScreenRectOf(bubble));
+
+        bubble.Transform.Position = new Vector3(0, 0, -3);   // behind the camera: not shown, not hit
+        Assert.Equal(-1, ui.UI.Layout().IndexOf(bubble));
+    }
+
+    [Fact]
+    public void The_nearer_world_canvas_and_then_the_screen_canvas_are_on_top()
+    {
+        using var ui = new UITestScene();
+        ui.Host.Scene.CreateObject("Camera").AddComponent<Tolvane.Engine.Rendering.Camera>();
+        GameObject Bubble(float z)
+        {
+            var obj = ui.Host.Scene.CreateObject("bubble " + z);
+            var c = obj.AddComponent<Canvas>();
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            obj.AddComponent<UIImage>();
+            obj.Transform.Position = new Vector3(0, 0, z);
+            return obj;
+        }
+        var near = Bubble(3);
+        Bubble(6);
+        var centre = new Vector2(270, 480);
+        Assert.Equal(near, ui.UI.HitTest(centre).Target);
+        var hud = ui.Image("hud", new(0.5f, 0.5f), new(100, 100));
+        Assert.Equal(hud, ui.UI.HitTest(centre).Target);
+    }
+}
