@@ -71,12 +71,12 @@ internal sealed class UIDrawPass : IDrawPass
         Texture2D? texture = sprite is null ? null : _textures.Get(sprite.TexturePath);
         var tint = ToRaylib(color);
 
-        if (image.Type == UIImageType.Filled && image.FillMethod == UIFillMethod.Radial360)
+        if (image.ImageType == UIImageType.Filled && image.FillMethod == UIFillMethod.Radial360)
         {
             DrawRadial(rect, sprite, texture, UIFill.Radial(image.FillAmount, image.FillOrigin, image.FillClockwise), tint);
             return;
         }
-        if (image.Type == UIImageType.Filled)
+        if (image.ImageType == UIImageType.Filled)
         {
             var part = UIFill.Linear(image.FillMethod, image.FillAmount, image.FillOrigin);
             if (part.Width <= 0 || part.Height <= 0) return;
@@ -88,7 +88,7 @@ internal sealed class UIDrawPass : IDrawPass
             return;
         }
         if (sprite is null || texture is null) { Raylib.DrawRectangleRec(ToRaylib(rect), tint); return; }
-        if (image.Type == UIImageType.Sliced && sprite.Border != Vector4.Zero)
+        if (image.ImageType == UIImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             foreach (var piece in NineSlice.Pieces(rect, sprite, e.Map.Scale))
                 Raylib.DrawTexturePro(texture.Value, ToSource(piece.Source), ToRaylib(piece.Destination), Vector2.Zero, 0f, tint);

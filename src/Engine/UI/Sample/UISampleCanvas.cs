@@ -94,7 +94,7 @@ public static class UISampleCanvas
         var image = obj.AddComponent<UIImage>();
         image.Sprite = sprite;
         image.Color = color;
-        image.Type = type;
+        image.ImageType = type;
         return image;
     }
 
