@@ -42,7 +42,7 @@ public sealed class UIFrame
 /// <summary>
 /// Lays out a canvas tree: parents before children, children in sibling order, so the list is the
 /// draw order and its reverse the hit-test order. Pure arithmetic over the scene; no window needed.
-/// Objects without a <see cref="UIRect"/> take their parent's rectangle. A canvas found below another
+/// Objects without a <see cref="UIRect"/> fill their parent's rectangle. A canvas found below another
 /// canvas is skipped here: it is laid out as a root of its own.
 /// </summary>
 public static class UILayout
@@ -89,20 +89,17 @@ public static class UILayout
     private static void Visit(GameObject obj, Canvas canvas, ScreenRect parentRect, UIMap parentMap, float alpha, bool blocks, UIFrame into)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null) return;
+        // An object without a UIRect fills its parent, as a stretched rect with a centred pivot would,
+        // so a plain holder object can still be scaled or moved by its transform.
         var rect = obj.GetComponent<UIRect>();
-        var local = parentRect;
-        var map = parentMap;
-        if (rect is not null)
-        {
-            var t = obj.Transform;
-            var (placed, pivot) = UIRectMath.Place(parentRect, rect.AnchorMin, rect.AnchorMax, rect.Pivot,
-                rect.AnchoredPosition, rect.SizeDelta, new Vector2(t.LocalPosition.X, t.LocalPosition.Y));
-            var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-            var button = obj.GetComponent<UIPushButton>();
-            if (button is not null) scale *= button.FeedbackScale;
-            local = placed;
-            map = parentMap.ScaledAbout(pivot, scale);
-        }
+        var t = obj.Transform;
+        var (local, pivot) = rect is null
+            ? UIRectMath.Place(parentRect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(t.LocalPosition.X, t.LocalPosition.Y))
+            : UIRectMath.Place(parentRect, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta, new Vector2(t.LocalPosition.X, t.LocalPosition.Y));
+        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        var button = obj.GetComponent<UIPushButton>();
+        if (button is not null) scale *= button.FeedbackScale;
+        var map = parentMap.ScaledAbout(pivot, scale);
         Add(obj, canvas, local, map, alpha, blocks, into);
     }
 

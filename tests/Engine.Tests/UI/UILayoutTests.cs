@@ -69,6 +69,17 @@ public class UILayoutTests
     }
 
     [Fact]
+    public void A_holder_without_a_rect_fills_its_parent_and_its_scale_still_counts()
+    {
+        using var ui = new UITestScene();
+        var screen = ui.Host.Scene.CreateObject("Screen", ui.CanvasObject.Transform);   // no UIRect
+        var child = ui.Widget("child", new(1, 1), new(100, 100), new(-50, -50), screen);
+        AssertRect(new ScreenRect(490, 910, 50, 50), child.GetComponent<UIRect>()!.ScreenRect);
+        screen.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);                       // about the screen's centre
+        AssertRect(new ScreenRect(380, 695, 25, 25), child.GetComponent<UIRect>()!.ScreenRect);
+    }
+
+    [Fact]
     public void Inactive_objects_and_disabled_canvases_are_not_laid_out()
     {
         using var ui = new UITestScene();
