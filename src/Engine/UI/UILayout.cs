@@ -117,7 +117,8 @@ public static class UILayout
             }
         }
         into.Entries.Add(new UIEntry(obj, canvas, local, map, map.Apply(local), alpha, blocks));
-        foreach (var child in obj.Transform.Children)
-            Visit(child.GameObject, canvas, local, map, alpha, blocks, into);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)   // indexed: no enumerator is boxed per widget and frame
+            Visit(t.GetChild(i).GameObject, canvas, local, map, alpha, blocks, into);
     }
 }

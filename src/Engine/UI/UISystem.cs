@@ -71,7 +71,10 @@ public sealed class UISystem
     {
         _frame.Clear();
         SortCanvases();
-        var canvases = _canvases.ToArray();
+        // A copy: a canvas's hooks may enable or disable canvases while we walk them.
+        _canvasBuffer.Clear();
+        _canvasBuffer.AddRange(_canvases);
+        var canvases = _canvasBuffer;
         // World-space canvases first, farthest first, so the nearest bubble and then the screen UI are on top.
         _worldCanvases.Clear();
         foreach (var c in canvases)
@@ -84,6 +87,7 @@ public sealed class UISystem
     }
 
     private readonly List<(float depth, Canvas canvas)> _worldCanvases = new();
+    private readonly List<Canvas> _canvasBuffer = new();
 
     /// <summary>Frees the UI's textures and font; the window host calls it before closing the window.</summary>
     public void UnloadGraphics() => _drawPass.Unload();
@@ -130,8 +134,9 @@ public sealed class UISystem
 
     private static bool CatchesPointer(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is UIGraphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIGraphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
         return false;
     }
 

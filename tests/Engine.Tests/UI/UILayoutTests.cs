@@ -90,8 +90,10 @@ public class UILayoutTests
         panel.SetActive(false);
         Assert.Equal(-1, ui.UI.Layout().IndexOf(child));
         panel.SetActive(true);
+        Assert.Contains(ui.Host.Runtime.DrawPasses, p => p.Order == 100);
         ui.Canvas.Enabled = false;
         Assert.Empty(ui.UI.Layout().Entries);
+        Assert.DoesNotContain(ui.Host.Runtime.DrawPasses, p => p.Order == 100);   // nothing left to draw
     }
 
     internal static void AssertRect(ScreenRect expected, ScreenRect actual)

@@ -36,15 +36,19 @@ internal sealed class UIDrawPass : IDrawPass
         _screenHeight = screenHeight;
         var frame = _ui.Layout(screenWidth, screenHeight);
         foreach (var e in frame.Entries)
-            foreach (var c in e.Object.Components)
-                if (c is UIText { IsActiveAndEnabled: true } t) _font.Need(t.Text ?? "");
+        {
+            var components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UIText { IsActiveAndEnabled: true } t) _font.Need(t.Text ?? "");
+        }
         foreach (var e in frame.Entries)
         {
             if (e.Alpha <= 0f) continue;
             var button = e.Object.GetComponent<UIPushButton>();
-            foreach (var c in e.Object.Components)
+            var components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not UIGraphic { IsActiveAndEnabled: true } graphic) continue;
+                if (components[i] is not UIGraphic { IsActiveAndEnabled: true } graphic) continue;
                 var color = graphic.Color;
                 if (button is not null && button.Graphic == graphic) color *= button.Tint;
                 color.A *= e.Alpha;
