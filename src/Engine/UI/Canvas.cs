@@ -21,7 +21,8 @@ public enum CanvasRenderMode
     /// <summary>Covers the window, on top of the 3D scene.</summary>
     ScreenSpace,
     /// <summary>Floats at its object's position in the world (a speech bubble over a head), always
-    /// facing the viewer and shrinking with distance; drawn over the 3D scene, under the screen canvases.</summary>
+    /// facing the viewer and shrinking with distance; drawn over the 3D scene, under the screen canvases.
+    /// It never takes the pointer, so presses go on to the game.</summary>
     WorldSpace,
 }
 

@@ -53,7 +53,8 @@ public static class UILayout
         if (canvas.RenderMode == CanvasRenderMode.WorldSpace)
         {
             var projected = WorldCanvasMap(canvas, screenWidth, screenHeight);
-            if (projected is { } m) Add(canvas.GameObject, canvas, new ScreenRect(0, 0, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y), m, 1f, true, into);
+            // Bubbles over heads are for looking at: they never take the pointer from the game.
+            if (projected is { } m) Add(canvas.GameObject, canvas, new ScreenRect(0, 0, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y), m, 1f, false, into);
             return;
         }
         float scale = canvas.ScaleFactorFor(screenWidth, screenHeight);

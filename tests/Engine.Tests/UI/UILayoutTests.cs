@@ -130,7 +130,7 @@ public class UIWorldCanvasTests
     }
 
     [Fact]
-    public void The_nearer_world_canvas_and_then_the_screen_canvas_are_on_top()
+    public void The_nearer_world_canvas_and_then_the_screen_canvas_are_drawn_on_top_and_none_takes_the_pointer()
     {
         using var ui = new UITestScene();
         ui.Host.Scene.CreateObject("Camera").AddComponent<Tolvane.Engine.Rendering.Camera>();
@@ -144,10 +144,12 @@ public class UIWorldCanvasTests
             return obj;
         }
         var near = Bubble(3);
-        Bubble(6);
-        var centre = new Vector2(270, 480);
-        Assert.Equal(near, ui.UI.HitTest(centre).Target);
+        var far = Bubble(6);
         var hud = ui.Image("hud", new(0.5f, 0.5f), new(100, 100));
-        Assert.Equal(hud, ui.UI.HitTest(centre).Target);
+        var frame = ui.UI.Layout();
+        Assert.True(frame.IndexOf(far) < frame.IndexOf(near) && frame.IndexOf(near) < frame.IndexOf(hud));
+
+        hud.SetActive(false);
+        Assert.False(ui.UI.HitTest(new Vector2(270, 480)).OverUI);   // a press on a bubble is the game's
     }
 }
