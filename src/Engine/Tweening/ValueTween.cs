@@ -48,10 +48,18 @@ internal readonly struct FloatMath : ITweenMath<float>
 /// <summary>
 /// Whole numbers for count-ups: the value is cut toward the start value, so a count from 0 to 100
 /// shows each number only once it has been reached and shows 100 exactly when the tween ends.
+/// Float noise is forgiven: a count within a ten-thousandth of the next number has reached it.
 /// </summary>
 internal readonly struct IntMath : ITweenMath<int>
 {
-    public static int Lerp(int a, int b, float t) => a + (int)Math.Truncate(((double)b - a) * t);
+    private const double Noise = 1e-4;
+
+    public static int Lerp(int a, int b, float t)
+    {
+        double offset = ((double)b - a) * t;
+        return a + (int)Math.Truncate(offset + Math.Sign(offset) * Noise);
+    }
+
     public static int Add(int a, int b) => a + b;
 }
 
