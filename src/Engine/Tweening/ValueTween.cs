@@ -13,9 +13,13 @@ internal abstract class ValueTween : Tween
     /// <summary>True when the end value is an offset from the start value.</summary>
     internal bool Relative { get; set; }
 
-    private protected sealed override void RenderRun(double from, double to, bool forward)
+    private protected sealed override void PlayRun(double from, double to) => Show(_length > TimeEpsilon ? (float)(to / _length) : 1f);
+
+    private protected sealed override void ShowRun(double at, bool pastEnd) =>
+        Show(_length > TimeEpsilon ? (float)(at / _length) : pastEnd ? 1f : 0f);
+
+    private void Show(float t)
     {
-        float t = _length > TimeEpsilon ? (float)(to / _length) : forward ? 1f : 0f;
         float eased = EaseFunctions.Evaluate(Ease, t);
         try
         {

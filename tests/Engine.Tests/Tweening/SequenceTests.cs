@@ -124,11 +124,13 @@ public class SequenceTests
     {
         using var f = new TweenFixture();
         var box = f.Make();
+        int passed = 0;
         var seq = f.Tweens.Sequence()
             .Append(box.DOMoveX(1f, 0.5f))
+            .AppendCallback(() => passed++)
             .Append(box.DOMoveY(1f, 0.5f))
             .SetEase(Ease.Linear)
-            .SetLoops(2, LoopType.Yoyo);
+            .SetLoops(3, LoopType.Yoyo);
         f.Step(60);
         TweenFixture.Near(new Vector3(1, 1, 0), box.Position, 1e-3f);
         f.Step(15); // the second part unwinds first
@@ -136,8 +138,12 @@ public class SequenceTests
         f.Step(30);
         TweenFixture.Near(new Vector3(0.5f, 0, 0), box.Position, 1e-3f);
         f.Step(15);
+        TweenFixture.Near(Vector3.Zero, box.Position, 1e-4f);
+        Assert.Equal(1, passed); // callbacks run going forward only
+        f.Step(60);
         Assert.True(seq.IsComplete);
-        Assert.Equal(Vector3.Zero, box.Position);
+        Assert.Equal(2, passed);
+        Assert.Equal(new Vector3(1, 1, 0), box.Position);
     }
 
     [Fact]

@@ -122,6 +122,8 @@ public class TweenTimingTests
         Assert.True(tween.IsComplete);
         Assert.Equal(loops, runs);
         Assert.Equal(endX, box.Position.X);
+        Assert.Equal(loops, tween.CompletedLoops);
+        Assert.Equal(loops * 1f, tween.Elapsed, 3);
     }
 
     [Fact]
