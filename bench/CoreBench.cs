@@ -47,6 +47,19 @@ public static class CoreBench
         Console.WriteLine($"target: 0 bytes per frame for hooks and tweens -> {(hooks.BytesPerFrame == 0 && tweens.BytesPerFrame == 0 ? "met" : "NOT met")}");
         Console.WriteLine($"still running after the run: {runtime.Tweens.ActiveCount} loose tweens and sequences, {host.LogLines.Errors.Count()} errors logged");
         PrintCreationCost(runtime, transforms[0]);
+        PrintOwnerKillCost(runtime);
+    }
+
+    /// <summary>Every destroyed component and object asks the runner to kill what it owns.</summary>
+    private static void PrintOwnerKillCost(Runtime runtime)
+    {
+        const int n = 2000;
+        var strangers = new object[n];
+        for (int i = 0; i < n; i++) strangers[i] = new object();
+        var sw = Stopwatch.StartNew();
+        foreach (var s in strangers) runtime.Tweens.KillOwner(s);
+        sw.Stop();
+        Console.WriteLine($"KillOwner with {runtime.Tweens.ActiveCount} tweens alive: {sw.Elapsed.TotalMilliseconds * 1000 / n:0.00} µs a destroyed owner");
     }
 
     private static Transform[] BuildScene(Runtime runtime)

@@ -123,6 +123,12 @@ public sealed class Sequence : Tween
             if (part.IsActive) part.MarkKilled();
     }
 
+    internal override void ReleaseOwners()
+    {
+        base.ReleaseOwners();
+        foreach (var part in _parts) part.ReleaseOwners();
+    }
+
     internal override bool Involves(object key, bool asOwner)
     {
         if (base.Involves(key, asOwner)) return true;

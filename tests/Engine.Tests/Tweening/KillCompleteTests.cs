@@ -123,12 +123,14 @@ public class KillCompleteTests
         var probe = other.GameObject.AddComponent<FrameProbe>();
         int done = 0;
         var own = doomed.DOMoveX(5f, 1f).OnComplete(() => done++);
-        var holding = f.Tweens.Sequence().Append(other.DOMoveX(1f, 1f)).Append(doomed.DOScale(2f, 1f)).OnComplete(() => done++);
+        var passenger = f.Make("passenger"); // tweened only inside a sequence owned by nobody
+        var holding = f.Tweens.Sequence().Append(other.DOMoveX(1f, 1f)).Append(passenger.DOScale(2f, 1f)).OnComplete(() => done++);
         var byComponent = f.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetOwner(probe).OnComplete(() => done++);
         var survivor = other.DOMoveY(1f, 1f);
 
         f.Step(10);
         f.Host.Scene.Destroy(doomed.GameObject);
+        f.Host.Scene.Destroy(passenger.GameObject);
         f.Host.Scene.Destroy(probe);
         f.Step(); // destruction happens at the end of this frame
         f.Step(120);
@@ -138,6 +140,7 @@ public class KillCompleteTests
         Assert.Equal(TweenState.Killed, byComponent.State);
         Assert.True(survivor.IsComplete);
         Assert.Equal(0, done);
+        Assert.Equal(0, f.Tweens.OwnerCount); // the runner holds on to no destroyed object
     }
 
     [Fact]
