@@ -5,6 +5,7 @@ namespace Tolvane.Engine.Tweening;
 /// values when the playhead first reaches it, so a move appended after another starts where the first
 /// one ended. An ease set on the sequence is the ease of every nested tween that has none of its own.
 /// A sequence is built in the frame it is made: once it has taken its first step it takes no more parts.
+/// Its own delay and time mode (scaled or unscaled) govern its parts; theirs are not used once nested.
 /// </summary>
 public sealed class Sequence : Tween
 {
