@@ -1,15 +1,23 @@
 using Tolvane.Bench;
 
-// Each benchmark prints its own figures; add a line here for a new one.
+// Each benchmark prints its own figures. Name one or more (e.g. "core", "content") to run only
+// those; no name runs them all. Add a line here for a new one.
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["core"] = CoreBench.Run,
+    ["content"] = ContentBench.Run,
 };
 
-if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+var unknown = args.Where(a => !benchmarks.ContainsKey(a)).ToArray();
+if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- <{string.Join("|", benchmarks.Keys)}>");
-    return args.Length == 0 ? 0 : 2;
+    Console.Error.WriteLine($"unknown benchmark {string.Join(", ", unknown)}; known: {string.Join(", ", benchmarks.Keys)}");
+    return 2;
 }
-run();
+foreach (var (name, run) in benchmarks)
+{
+    if (args.Length > 0 && !args.Contains(name, StringComparer.OrdinalIgnoreCase)) continue;
+    run();
+    Console.WriteLine();
+}
 return 0;
