@@ -3,6 +3,7 @@ using Tolvane.Bench;
 // Each benchmark prints its own figures; add a line here for a new one. No argument runs them all.
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
+    ["core"] = CoreBench.Run,
     ["content"] = ContentBench.Run,
     ["ui"] = UIBench.Run,
 };
