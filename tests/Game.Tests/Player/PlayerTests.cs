@@ -25,7 +25,8 @@ public sealed class BlastClassTests
 /// <summary>A hero in a placed level, with effect, sphere and confetti templates that note when they are built.</summary>
 public sealed class HeroStage : IDisposable
 {
-    public HeroStage()
+    /// <param name="fill">adds pieces: (the current stage's object, the level's root)</param>
+    public HeroStage(Action<GameObject, GameObject>? fill = null)
     {
         World.StartController();
         Level = World.Place(Pieces.Level((root, level) =>
@@ -53,6 +54,7 @@ public sealed class HeroStage : IDisposable
                 sphere.AddComponent<FartSphere>();
                 return sphere;
             });
+            fill?.Invoke(stage.GameObject, root);
             var line = Pieces.Object("Aim line", Vector3.Zero, root);
             Hero.drawLineRenderer = line.With<DrawLineRenderer>(d => d.lineRenderer = line.With<LineRenderer>());
         }));
