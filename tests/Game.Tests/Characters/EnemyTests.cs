@@ -230,6 +230,52 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void AHunterWalksToWhereTheHeroStoodWhenPlayBeganAndBack()
+    {
+        Enemy zombie = null!;
+        Place(root =>
+        {
+            zombie = Pieces.Enemy(root, "Zombie", Enemy.EnemyType.Minion, 10, new Vector3(0, 0, 5));
+            zombie.enemyAttackType = Enemy.EnemyAttackType.Player;
+            zombie.enemySearch = Enemy.EnemySearch.Find;
+            zombie.moveDuration = 4;
+        });
+        Host.StepSeconds(0.6);
+        Play();
+        Host.Step();
+        _hero.Transform.Position = new Vector3(10, 0, 0);   // the hero steps away: the path stays
+
+        Assert.Equal(2, zombie.targets.Count);
+        Assert.Equal(Vector3.Zero, zombie.targets[0].Position);
+        Assert.Equal(new Vector3(0, 0, 5), zombie.targets[1].Position);
+        Assert.Same(zombie.Transform.Parent, zombie.targets[0].Parent);
+        Host.StepSeconds(2);
+        Assert.True(zombie.Transform.Position.Length() < 0.2f, $"zombie at {zombie.Transform.Position}");
+        Host.StepSeconds(2);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), zombie.Transform.Position) < 0.2f, $"zombie at {zombie.Transform.Position}");
+        Assert.True(_hero.Alive);
+    }
+
+    [Fact]
+    public void AHunterWithNoFriendToFindStaysPutAndSaysSo()
+    {
+        Enemy zombie = null!;
+        Place(root =>
+        {
+            zombie = Pieces.Enemy(root, "Zombie", Enemy.EnemyType.Minion, 10, new Vector3(0, 0, 5));
+            zombie.enemyAttackType = Enemy.EnemyAttackType.Friend;
+            zombie.enemySearch = Enemy.EnemySearch.Find;
+        });
+        Host.StepSeconds(0.6);
+        Play();
+        Host.Step(3);
+
+        Assert.Equal(Player.State.ZombieIdle, zombie.CurrentState);
+        Assert.Empty(zombie.targets);
+        Assert.Contains(Host.LogLines.Warnings, w => w.Message.Contains("Zombie"));
+    }
+
+    [Fact]
     public void ACharacterInALaterStageWaitsUntilItsStageIsPlayed()
     {
         Enemy first = null!, later = null!;
