@@ -276,6 +276,23 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void APatrolWhosePointsAllCoincideDoesNotHangTheGame()
+    {
+        Enemy walker = null!;
+        Place(root =>
+        {
+            walker = Pieces.Enemy(root, "Walker", Enemy.EnemyType.Minion, 10, new Vector3(1, 0, 1));
+            walker.targets.Add(Point(root, "Here", new Vector3(1, 0, 1)));
+            walker.targets.Add(Point(root, "Also here", new Vector3(1, 0, 1)));
+        });
+        Host.StepSeconds(0.6);
+        Play();
+        Host.Step(10);
+        Assert.Equal(new Vector3(1, 0, 1), walker.Transform.Position);
+        Assert.Contains(Host.LogLines.Errors, e => e.Message.Contains("Walker") && e.Message.Contains("one place"));
+    }
+
+    [Fact]
     public void ACharacterInALaterStageWaitsUntilItsStageIsPlayed()
     {
         Enemy first = null!, later = null!;

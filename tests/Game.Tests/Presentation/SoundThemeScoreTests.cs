@@ -78,34 +78,51 @@ public sealed class ThemeManagerTests : IDisposable
     [InlineData(41, 0)]   // round again after the fourth theme
     public void TenLevelsShareATheme(int level, int theme) => Assert.Equal(theme, ThemeManager.ThemeIndexFor(level, 10, 4));
 
-    [Fact]
-    public void TheThemeOfTheLevelInPlayDressesSkyFogAndFloors()
+    private readonly Color[] _grounds = Enumerable.Range(0, 4).Select(i => new Color(0, i / 4f, 0, 1)).ToArray();
+    private readonly Color[] _fogs = Enumerable.Range(0, 4).Select(i => new Color(0, 0, i / 4f, 1)).ToArray();
+    private SceneLighting _lighting = null!;
+    private MeshRenderer _floorMesh = null!, _otherMesh = null!;
+
+    /// <summary>Four themes, a lit scene and a level with one floor piece and one other mesh sharing its material.</summary>
+    private ThemeManager Dress(int levelProgress, int levelsPerTheme)
     {
         var game = _world.StartController();
-        var lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
+        _lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         var skies = Enumerable.Range(0, 4).Select(i => new ThemeConfig.SkyMaterial { name = $"Sky {i}", topColor = new Color(i / 4f, 0, 0, 1) }).ToArray();
-        var grounds = Enumerable.Range(0, 4).Select(i => new Color(0, i / 4f, 0, 1)).ToArray();
-        var fogs = Enumerable.Range(0, 4).Select(i => new Color(0, 0, i / 4f, 1)).ToArray();
         var themes = _world.Scene.CreateObject("Themes").AddComponent<ThemeManager>();
-        themes.Initialize(new ThemeConfig(skies, grounds, fogs));
-
-        MeshRenderer floorMesh = null!, otherFloorMesh = null!;
+        themes.levelsPerTheme = levelsPerTheme;
+        themes.Initialize(new ThemeConfig(skies, _grounds, _fogs));
         var level = _world.Place(Pieces.Level((root, _) =>
         {
             var floor = Pieces.Object("Floor", Vector3.Zero, root).With<Floor>();
-            floorMesh = Pieces.Object("Mesh", Vector3.Zero, floor.GameObject).With<MeshRenderer>();
             var shared = new Material(Color.White);
-            floorMesh.SharedMaterial = shared;
-            otherFloorMesh = Pieces.Object("Not a floor", Vector3.Zero, root).With<MeshRenderer>(m => m.SharedMaterial = shared);
+            _floorMesh = Pieces.Object("Mesh", Vector3.Zero, floor.GameObject).With<MeshRenderer>(m => m.SharedMaterial = shared);
+            _otherMesh = Pieces.Object("Not a floor", Vector3.Zero, root).With<MeshRenderer>(m => m.SharedMaterial = shared);
         }));
-        game.Inventory.LevelProgress = 13;
+        game.Inventory.LevelProgress = levelProgress;
         themes.Init(level);
+        return themes;
+    }
+
+    [Fact]
+    public void TheThemeOfTheLevelInPlayDressesSkyFogAndFloors()
+    {
+        var themes = Dress(13, 10);
 
         Assert.Equal(1, themes.ThemeIndex);
-        Assert.Equal("Sky 1", lighting.skyMaterial!.name);
-        Assert.Equal(fogs[1], lighting.fogColor);
-        Assert.Equal(grounds[1], floorMesh.Material.color);
-        Assert.Equal(Color.White, otherFloorMesh.SharedMaterial!.color);   // the floor recoloured its own copy
+        Assert.Equal("Sky 1", _lighting.skyMaterial!.name);
+        Assert.Equal(_fogs[1], _lighting.fogColor);
+        Assert.Equal(_grounds[1], _floorMesh.Material.color);
+        Assert.Equal(Color.White, _otherMesh.SharedMaterial!.color);   // the floor recoloured its own copy
+    }
+
+    [Fact]
+    public void ALevelsPerThemeThatIsNotPositiveIsReportedAndTheFirstThemeServes()
+    {
+        var themes = Dress(25, 0);
+        Assert.Equal(0, themes.ThemeIndex);
+        Assert.Equal(_grounds[0], _floorMesh.Material.color);
+        Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains("levelsPerTheme"));
     }
 }
 
