@@ -86,6 +86,30 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(reported == 0 ? 0 : 1, _world.Played().Count(p => p == ("EnemyHit", "enemy")));
     }
 
+    [Theory]
+    [InlineData(8f, 25)]
+    [InlineData(3f, 40)]
+    public void ABlockThrownAtAStandingCharacterHurtsItOnlyWhenFast(float speed, int healthAfter)
+    {
+        Enemy minion = null!;
+        Rigidbody thrown = null!;
+        Place(root =>
+        {
+            minion = Pieces.Enemy(root, "Minion", Enemy.EnemyType.Minion, 40, new Vector3(4, 1, 0));
+            minion.GameObject.With<Rigidbody>();
+            minion.capsuleCollider = minion.GameObject.With<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 1.6f; });
+            var block = Pieces.Object("Thrown crate", new Vector3(0, 1, 0), root).With<NonDestructibleBlock>(b => b.damage = 15);
+            thrown = block.GameObject.With<Rigidbody>(b => b.useGravity = false);
+            block.GameObject.With<BoxCollider>(c => c.size = new Vector3(0.5f, 0.5f, 0.5f));
+        });
+        Host.StepSeconds(0.6);   // standing: solid capsule, contact damage on
+        thrown.Velocity = new Vector3(speed, 0, 0);
+        Host.StepSeconds(1.6);   // both speeds reach the character (3.35 m away) in this time
+
+        Assert.Equal(healthAfter, minion.Health);
+        Assert.Equal(healthAfter == 40 ? Array.Empty<(Enemy, int)>() : new[] { (minion, 15) }, _hits);
+    }
+
     [Fact]
     public void ContactsDuringTheStartUpDoNothing()
     {
