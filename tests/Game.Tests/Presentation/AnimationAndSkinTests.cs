@@ -134,6 +134,16 @@ public sealed class SkinApplierTests : IDisposable
     }
 
     [Fact]
+    public void OnAFigureWithMoreThanSixSlotsOnlyTheFirstSixTakeTheFirstMaterial()
+    {
+        var extra = new Material(new Color(1, 1, 0, 1), "Cape");
+        _figure.SharedMaterials = Enumerable.Repeat<Material?>(null, 6).Append(extra).ToArray();
+        Apply(_figure, Record(2));
+        Assert.All(_figure.SharedMaterials.Take(6), m => Assert.Equal("M0", m!.name));
+        Assert.Same(extra, _figure.SharedMaterials[6]);
+    }
+
+    [Fact]
     public void AFullRecordFillsEachSlotAndTintsOnlyThisFiguresCopies()
     {
         var colors = Enumerable.Range(0, 6).Select(i => new Color(0, i / 5f, 1, 1)).ToArray();
