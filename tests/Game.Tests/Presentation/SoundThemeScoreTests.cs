@@ -163,3 +163,27 @@ public sealed class ScoreTextTests : IDisposable
         Assert.True(obj.IsDestroyed);
     }
 }
+
+public sealed class CameraCaptureTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void WithoutAWindowACaptureIsReportedAndUsesUpNoNumber()
+    {
+        var obj = _host.Scene.CreateObject("Main Camera");
+        var capture = obj.AddComponent<CameraCapture>();
+        capture.cam = obj.AddComponent<Camera>();
+        capture.path = "/Captures/";
+        Assert.EndsWith("/Captures/0.png", capture.NextFilePath());
+
+        _host.Input.TapKey(capture.screenshotKey);
+        _host.Step(2);
+
+        Assert.Equal(0, capture.fileCounter);
+        Assert.Contains(_host.LogLines.Errors, e => e.Message.Contains("camera capture"));
+        Assert.False(Directory.Exists(Path.Combine(_host.Runtime.Files.Folder, "Captures")));
+    }
+}
