@@ -60,6 +60,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var view = new Camera3D(eye, target, up, Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 0.1f, camera.farClip));
         Raylib.BeginMode3D(view);
+        // Front faces of this world reach the screen clockwise (see RenderSpace): cull the other side.
+        Rlgl.SetCullFace(CullFront);
         SetLightUniforms(lighting, eye);
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
@@ -85,7 +87,12 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
         _effects.Draw(_world, camera, eye, lighting);
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
     }
+
+    // rlgl's face names: 0 culls GL's counter-clockwise "front", 1 the clockwise "back" (its default).
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private void DrawSky(int width, int height)
     {
