@@ -43,7 +43,8 @@ public sealed class CameraBrain : Component
     private void Tick(float deltaSeconds)
     {
         var registry = VirtualCameraRegistry.For(Runtime);
-        foreach (var cam in registry.Enabled.ToArray()) cam.UpdatePose(deltaSeconds);
+        var cameras = registry.Enabled;
+        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdatePose(deltaSeconds);
 
         _blendElapsed += deltaSeconds;
         var live = registry.Live();
