@@ -133,4 +133,24 @@ public class CameraBrainTests
         f.Host.Step(60);
         Assert.Equal(PlayerSpot, f.Position);
     }
+
+    [Fact]
+    public void A_nudge_shakes_the_real_camera_on_top_of_the_framed_pose_even_while_it_holds()
+    {
+        using var f = new CameraFixture();
+        var level = f.Placed("Level", LevelSpot);
+        f.Host.Step();
+        f.Brain.positionNudge = new Vector3(0.1f, -0.1f, 0f);
+        f.Host.Step();
+        Assert.Equal(LevelSpot + f.Brain.positionNudge, f.Position);
+
+        level.Enabled = false;
+        f.Brain.positionNudge = new Vector3(0f, 0.2f, 0f);
+        f.Host.Step();
+        Assert.Equal(LevelSpot + f.Brain.positionNudge, f.Position);
+
+        f.Brain.positionNudge = Vector3.Zero;
+        f.Host.Step();
+        Assert.Equal(LevelSpot, f.Position);
+    }
 }
