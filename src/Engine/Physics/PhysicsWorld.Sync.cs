@@ -1,0 +1,120 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Tolvane.Engine.Physics;
+
+/// <summary>Keeps transforms and bodies in agreement both ways, touching only what moved.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BodyLink> _travelling = new();
+
+    /// <summary>Before a step: transforms that game code moved (teleports, tweens, scale changes)
+    /// are copied into their bodies, and requested moves start.</summary>
+    private void PushTransformsToBodies()
+    {
+        foreach (var link in _links)
+        {
+            var t = link.Transform;
+            var body = link.Body;
+            if (t.Version != link.SyncedVersion)
+            {
+                link.SyncedVersion = t.Version;
+                body.Position = t.Position.ToJ();
+                body.Orientation = t.Rotation.ToJ();
+                if (!link.IsStatic) body.SetActivationState(true);
+            }
+            var colliders = link.Colliders;
+            for (int i = colliders.Count - 1; i >= 0; i--)
+            {
+                var c = colliders[i];
+                if (c.Transform.Version != c.SyncedVersion) CheckShapeStillFits(c, link);
+            }
+            if (link.Owner is { } rb && (rb.MoveTarget.HasValue || rb.TurnTarget.HasValue)) StartTravel(link, rb);
+        }
+    }
+
+    /// <summary>A collider's transform moved: rebuild its shape only when its scale or its place
+    /// inside the body changed (not when it simply moved along with the body).</summary>
+    private void CheckShapeStillFits(Collider c, BodyLink link)
+    {
+        var t = c.Transform;
+        c.SyncedVersion = t.Version;
+        bool fits = Near(t.LossyScale, c.BuiltScale);
+        if (fits && t != link.Transform)
+        {
+            var inverse = Quaternion.Inverse(link.Transform.Rotation);
+            var offset = Vector3.Transform(t.TransformPoint(c.center) - link.Transform.Position, inverse);
+            var rotation = inverse * t.Rotation;
+            fits = Near(offset, c.BuiltOffset) && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) > 0.99999f;
+        }
+        if (!fits) Rebuild(c);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private void StartTravel(BodyLink link, Rigidbody rb)
+    {
+        var body = link.Body;
+        var target = rb.MoveTarget ?? body.Position.ToNumerics();
+        var turn = rb.TurnTarget ?? body.Orientation.ToNumerics();
+        rb.MoveTarget = null;
+        rb.TurnTarget = null;
+        if (link.IsDynamic)
+        {
+            body.Position = target.ToJ();
+            body.Orientation = turn.ToJ();
+        }
+        else
+        {
+            // A kinematic body gets the velocity that carries it there in one step, so it pushes
+            // what is in the way and contacts see how fast it came.
+            body.Velocity = ((target - body.Position.ToNumerics()) / FixedStep).ToJ();
+            body.AngularVelocity = AngularVelocityTo(body.Orientation.ToNumerics(), turn, FixedStep).ToJ();
+            if (!link.Travelling) _travelling.Add(link);
+            link.Travelling = true;
+        }
+        body.SetActivationState(true);
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float seconds)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * (angle / seconds);
+    }
+
+    /// <summary>After a step: kinematic travellers stop where they were sent.</summary>
+    private void EndTravel()
+    {
+        foreach (var link in _travelling)
+        {
+            link.Travelling = false;
+            link.Body.Velocity = JVector.Zero;
+            link.Body.AngularVelocity = JVector.Zero;
+            link.Arrived = true;
+        }
+        _travelling.Clear();
+    }
+
+    /// <summary>After a step: bodies that moved are copied into their transforms, parents first.</summary>
+    private void PullBodiesToTransforms()
+    {
+        foreach (var link in _links)
+        {
+            if (link.IsStatic) continue;
+            var t = link.Transform;
+            bool write = link.IsKinematic
+                ? link.Arrived
+                : link.Body.IsActive || t.Version != link.SyncedVersion; // awake, or dragged by a parent just written
+            link.Arrived = false;
+            if (!write) continue;
+            t.SetPositionAndRotation(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
+            link.SyncedVersion = t.Version;
+            foreach (var c in link.Colliders) c.SyncedVersion = c.Transform.Version;
+        }
+    }
+}
