@@ -33,7 +33,7 @@ public class AnimatorPoseTests
         Assert.False(f.Animator.IsInTransition);
         Assert.Equal(90f, ArmAngle(f), 1);
         // Poses go on top of the rest pose, which the animator keeps.
-        Assert.Equal(new Vector3(0f, 1f, 0f), f.Part(FigurePart.ArmR).LocalPosition);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], f.Part(FigurePart.ArmR).LocalPosition);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class AnimatorPoseTests
         Assert.True(Mathf.Angle(arm.LocalRotation, thrown) < 1f);
         f.Host.StepSeconds(0.35);
         Assert.True(Mathf.Angle(arm.LocalRotation, Mathf.Euler(-90f, 0f, 0f)) < 0.1f);
-        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], arm.LocalPosition);
     }
 
     [Fact]
