@@ -1,1 +1,30 @@
-Console.WriteLine("Windbag Heroes");
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+
+// Opens the game window. For tests and tools: --frames N quits after N frames, --screenshot PATH
+// writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
+// frame, or 30), --capture PATH renders the main camera off screen at that frame into a
+// half-size PNG.
+var parsed = CommandLine.Parse(args);
+if (parsed.Error is not null)
+{
+    Console.Error.WriteLine(parsed.Error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+var host = new WindowHost(new WindowOptions
+{
+    MaxFrames = parsed.Frames,
+    ScreenshotPath = parsed.ScreenshotPath,
+    ScreenshotFrame = parsed.ScreenshotFrame,
+    AfterFrame = runtime =>
+    {
+        if (parsed.CapturePath is null || runtime.Time.FrameCount != parsed.ScreenshotFrame) return;
+        var camera = Camera.Main(runtime.Scene);
+        if (camera is null) runtime.Log.Error("--capture: the scene has no main camera");
+        else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
+    },
+});
+return host.Run(DemoScene.Build);

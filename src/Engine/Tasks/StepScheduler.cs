@@ -54,12 +54,17 @@ public sealed class StepScheduler
     public void Run(Func<Task> sequence, string? name = null)
     {
         Task task;
+        // Started from outside a frame (a test, a tool), the sequence must still come back to the
+        // frame loop after awaiting a system task: run its first steps under the main-thread context.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
         try { task = sequence(); }
         catch (Exception e)
         {
             _runtime.Log.Error($"step sequence {name ?? sequence.Method.Name} failed: {e.Message}", e);
             return;
         }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         Run(task, name ?? sequence.Method.Name);
     }
 

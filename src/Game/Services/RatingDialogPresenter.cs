@@ -1,0 +1,38 @@
+using Tolvane.Engine;
+using Tolvane.Engine.Input;
+
+namespace Tolvane;
+
+/// <summary>Puts the rating dialog on the screen and turns presses on its stars and buttons into choices.</summary>
+public sealed class RatingDialogPresenter : Component
+{
+    private RatingDialogDrawPass? _drawPass;
+
+    public RatingDialog? Dialog { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (Dialog is null) return;
+        _drawPass ??= new RatingDialogDrawPass(Dialog);
+        Runtime.AddDrawPass(_drawPass);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+    }
+
+    protected override void Update()
+    {
+        if (Dialog is not { IsOpen: true }) return;
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Escape)) { Dialog.Dismiss(); return; }
+        if (!input.PointerPressedThisFrame) return;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var p = ScreenRect.FromInput(input.PointerPosition, h);
+        for (int i = 0; i < RatingDialog.MaxStars; i++)
+            if (OverlayLayout.RatingStar(w, h, i).Contains(p)) { Dialog.SelectStars(i + 1); return; }
+        if (OverlayLayout.RatingSubmit(w, h).Contains(p)) Dialog.Submit();
+        else if (OverlayLayout.RatingNotNow(w, h).Contains(p)) Dialog.Dismiss();
+    }
+}
