@@ -97,6 +97,23 @@ public class AnimatorPoseTests
     }
 
     [Fact]
+    public void A_figure_that_starts_limp_keeps_the_rest_pose_it_was_built_in()
+    {
+        using var f = new FigureFixture(ArmController(), beforeAdding: a => a.Enabled = false);
+        var arm = f.Part(FigurePart.ArmR);
+        arm.LocalPosition += new Vector3(0.4f, -0.5f, 0.2f);   // flung by its body before any pose
+        arm.LocalRotation = Mathf.Euler(0f, 0f, 120f);
+        f.Host.Step(5);
+
+        f.Animator.Enabled = true;
+        f.Host.Step();
+        Assert.True(Mathf.Angle(arm.LocalRotation, Mathf.Euler(0f, 0f, 120f)) < 1f, "the arm snapped instead of blending");
+        f.Host.StepSeconds(0.5);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], arm.LocalPosition);
+        Assert.Equal(0f, ArmAngle(f), 1);
+    }
+
+    [Fact]
     public void Missing_parts_are_skipped_with_one_warning_and_the_rest_are_posed()
     {
         using var f = new FigureFixture(ArmController(), omitParts: ["LegL", "LegR"]);

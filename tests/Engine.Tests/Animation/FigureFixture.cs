@@ -7,7 +7,7 @@ namespace Tolvane.Engine.Tests.Animation;
 internal sealed class FigureFixture : IDisposable
 {
     public FigureFixture(AnimatorController? controller = null, string[]? omitParts = null, HeadlessOptions? options = null,
-        string? controllerPath = null)
+        string? controllerPath = null, Action<Animator>? beforeAdding = null)
     {
         Host = new HeadlessHost(options);
         Root = new GameObject("Hero");
@@ -21,6 +21,7 @@ internal sealed class FigureFixture : IDisposable
         Animator = Root.AddComponent<Animator>();
         if (controller is not null) Animator.Controller = controller;
         if (controllerPath is not null) Animator.controllerPath = controllerPath;
+        beforeAdding?.Invoke(Animator);
         Host.Scene.Add(Root);
     }
 
