@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["core"] = CoreBench.Run,
     ["content"] = ContentBench.Run,
     ["ui"] = UIBench.Run,
+    ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
 };
 
 if (args.Length == 0)
