@@ -49,6 +49,23 @@ internal sealed class BodyLink
         Body.SetMassInertia(m);
     }
 
+    /// <summary>Drag per second becomes Jitter2's loss per step.</summary>
+    public void ApplyDamping(Rigidbody rb)
+    {
+        float step = rb.Runtime.Physics.FixedStep;
+        Body.Damping = (PerStep(rb, rb.drag, "drag", step), PerStep(rb, rb.angularDrag, "angular drag", step));
+    }
+
+    private static float PerStep(Rigidbody rb, float perSecond, string what, float step)
+    {
+        if (!float.IsFinite(perSecond) || perSecond < 0f)
+        {
+            rb.Log.Error($"Rigidbody on '{rb.Name}': {what} {perSecond} is not a number of at least 0, using 0");
+            return 0f;
+        }
+        return Math.Clamp(perSecond * step, 0f, 1f);
+    }
+
     public void ApplyMotionType(Rigidbody rb, Vector3 velocity, Vector3 angularVelocity)
     {
         if (rb.isKinematic)

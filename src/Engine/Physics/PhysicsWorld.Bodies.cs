@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         rb.Link = link;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = rb.constraints.ToAllowedMotion();
+        link.ApplyDamping(rb);
         _contacts.Watch(body);
         AddLink(link);
         // Colliders enabled before their body (earlier on the object, or the body enabled late)
