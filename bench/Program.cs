@@ -1,1 +1,2 @@
+if (args.Contains("physics")) Tolvane.Bench.PhysicsBench.Run();
 Console.WriteLine("bench");

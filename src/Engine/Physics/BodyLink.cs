@@ -31,9 +31,6 @@ internal sealed class BodyLink
     /// <summary>True while a kinematic body travels under <see cref="Rigidbody.MovePosition"/> this step.</summary>
     public bool Travelling;
 
-    /// <summary>Set when a travelling kinematic body ends its step, so its transform follows.</summary>
-    public bool Arrived;
-
     public bool IsStatic => Owner is null;
     public bool IsKinematic => Owner is { isKinematic: true };
     public bool IsDynamic => Owner is { isKinematic: false };

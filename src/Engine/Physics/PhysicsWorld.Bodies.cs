@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         link.ApplyDamping(rb);
         _contacts.Watch(body);
         AddLink(link);
+        _nestingKnown = false;
         // Colliders enabled before their body (earlier on the object, or the body enabled late)
         // were static until now; they join the body.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
@@ -47,12 +48,14 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders)
         {
             if (!c.EnabledAndActive || IsLeaving(c)) _triggers.Forget(c, _events);
+            if (c.Transform != link.Transform) _parts.Remove(c);
             c.Host = null;
             c.Shape = null;
         }
         link.Colliders.Clear();
         RemoveLink(link);
         rb.Link = null;
+        _nestingKnown = false;
         // Colliders that stay go to the next body up, or become static.
         foreach (var c in colliders)
             if (c.EnabledAndActive && !IsLeaving(c)) Register(c);
@@ -125,6 +128,7 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.SyncedVersion = t.Version;
         link.Colliders.Add(c);
+        if (t != link.Transform) _parts.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
     }
 
@@ -133,6 +137,7 @@ public sealed partial class PhysicsWorld
         if (c.Host is not { } link) return;
         if (c.Shape is { } shape && link.Body.IsValid) link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         link.Colliders.Remove(c);
+        if (c.Transform != link.Transform) _parts.Remove(c);
         c.Host = null;
         c.Shape = null;
         if (link.IsStatic && !keepStaticBody && link.Colliders.Count == 0) RemoveLink(link);

@@ -115,7 +115,6 @@ public sealed partial class PhysicsWorld : IDisposable
         PushTransformsToBodies();
         world.Step(FixedStep, Multithreaded);
         StepCount++;
-        EndTravel();
         PullBodiesToTransforms();
         _contacts.Flush(_events);
         _triggers.Update(world, _events);

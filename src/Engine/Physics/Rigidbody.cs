@@ -153,9 +153,14 @@ public sealed class Rigidbody : Component
     {
         if (!position.IsFinite()) { Log.Error($"Rigidbody on '{Name}': position {position} is not finite, ignored"); return; }
         MoveTarget = position;
+        Runtime.Physics.RequestMove(this);
     }
 
-    public void MoveRotation(Quaternion rotation) => TurnTarget = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        TurnTarget = Quaternion.Normalize(rotation);
+        Runtime.Physics.RequestMove(this);
+    }
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
