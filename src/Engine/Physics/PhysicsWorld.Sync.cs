@@ -51,25 +51,6 @@ public sealed partial class PhysicsWorld
         _moveRequests.Clear();
     }
 
-    /// <summary>A collider's transform moved: rebuild its shape only when its scale or its place
-    /// inside the body changed (not when it simply moved along with the body).</summary>
-    private void CheckShapeStillFits(Collider c, BodyLink link)
-    {
-        var t = c.Transform;
-        c.SyncedVersion = t.Version;
-        bool fits = Near(t.LossyScale, c.BuiltScale);
-        if (fits && t != link.Transform)
-        {
-            var inverse = Quaternion.Inverse(link.Transform.Rotation);
-            var offset = Vector3.Transform(t.TransformPoint(c.center) - link.Transform.Position, inverse);
-            var rotation = inverse * t.Rotation;
-            fits = Near(offset, c.BuiltOffset) && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) > 0.99999f;
-        }
-        if (!fits) Rebuild(c);
-    }
-
-    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-
     private void StartTravel(BodyLink link, Rigidbody rb)
     {
         var body = link.Body;

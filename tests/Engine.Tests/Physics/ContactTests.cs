@@ -145,4 +145,28 @@ public class ContactTests
         Assert.Single(second.Collisions);
         Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("OnCollisionEnter") && e.Message.Contains("boom"));
     }
+
+    [Fact]
+    public void Resizing_or_moving_a_part_of_what_a_box_rests_on_keeps_the_contact_and_the_new_shape_holds()
+    {
+        using var host = new HeadlessHost();
+        var floor = PhysicsScene.Floor(host);
+        var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 0.5f, 0f));
+        var plank = new GameObject("Plank");
+        plank.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var plankCollider = plank.AddComponent<BoxCollider>();
+        plankCollider.size = new Vector3(2f, 0.2f, 0.2f);
+        plank.Transform.SetParent(box.Transform, false);
+        host.StepSeconds(1.5);
+        Assert.Single(box.Log().Collisions);
+
+        floor.Transform.LocalScale = new Vector3(1.5f, 2f, 1.5f);     // top now at y = 0.5
+        plank.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);     // the plank rides higher on the box
+        host.StepSeconds(1.5);
+        Assert.Single(box.Log().Collisions);
+        Assert.InRange(box.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0.9f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(plankCollider, hit.Collider);
+        Assert.Equal(box.Transform.Position.Y + 0.9f, hit.Point.Y, 0.02f);
+    }
 }
