@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
     internal int SyncedVersion;
+    internal Jitter2.LinearMath.JVector SweepStart;
+    internal bool Sweeping;
 
     public bool IsTrigger
     {

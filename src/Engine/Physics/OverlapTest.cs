@@ -18,6 +18,24 @@ internal static class OverlapTest
         return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
+    /// <summary>
+    /// A sphere that travelled from <paramref name="from"/> to <paramref name="to"/> during the step
+    /// against a shape where it stands now: the path is tested at points half a radius apart, so a
+    /// fast sphere cannot slip past a thin block between two steps.
+    /// </summary>
+    public static bool SweptSphere(JVector from, JVector to, float radius, RigidBodyShape other, RigidBody otherBody)
+    {
+        var path = to - from;
+        float length = path.Length();
+        int samples = length <= 1e-6f ? 0 : Math.Min(64, (int)MathF.Ceiling(length / MathF.Max(radius * 0.5f, 1e-3f)));
+        for (int i = samples; i >= 0; i--)
+        {
+            var center = samples == 0 ? to : from + path * (i / (float)samples);
+            if (SphereAgainst(center, radius, other, otherBody)) return true;
+        }
+        return false;
+    }
+
     private static bool SphereAgainst(JVector center, float radius, RigidBodyShape other, RigidBody otherBody)
     {
         switch (other)

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         ConnectWaitingJoints();
         PushTransformsToBodies();
+        _triggers.BeforeStep();
         world.Step(FixedStep, Multithreaded);
         StepCount++;
         PullBodiesToTransforms();

@@ -43,6 +43,16 @@ internal sealed class TriggerTracker
         _gone.Clear();
     }
 
+    /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
+    public void BeforeStep()
+    {
+        foreach (var trigger in _triggers)
+        {
+            trigger.Sweeping = trigger.Shape is ColliderSphereShape { RigidBody: { Tag: BodyLink { IsStatic: false } } };
+            if (trigger.Sweeping) trigger.SweepStart = ((RigidBodyShape)trigger.Shape!).RigidBody!.Position;
+        }
+    }
+
     public void Update(World world, PhysicsEvents events)
     {
         if (_triggers.Count == 0 && _inside.Count == 0) return;
@@ -52,6 +62,13 @@ internal sealed class TriggerTracker
             if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
             _candidates.Clear();
             var box = shape.WorldBoundingBox;
+            bool swept = trigger.Sweeping && shape is ColliderSphereShape;
+            float radius = swept ? ((ColliderSphereShape)shape).Radius : 0f;
+            if (swept)
+            {
+                var reach = new JVector(radius, radius, radius);
+                box = JBoundingBox.CreateMerged(box, new JBoundingBox(trigger.SweepStart - reach, trigger.SweepStart + reach));
+            }
             _sink.Into = _candidates;
             world.DynamicTree.Query(ref _sink, box);
             foreach (var proxy in _candidates)
@@ -62,7 +79,10 @@ internal sealed class TriggerTracker
                 if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
-                if (!OverlapTest.Overlaps(shape, body, otherShape, otherBody)) continue;
+                bool overlaps = swept
+                    ? OverlapTest.SweptSphere(trigger.SweepStart, body.Position, radius, otherShape, otherBody)
+                    : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
+                if (!overlaps) continue;
                 var pair = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
                 if (_found.Add(pair) && !_inside.Contains(pair))
                     events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);

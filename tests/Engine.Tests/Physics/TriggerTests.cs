@@ -121,4 +121,18 @@ public class TriggerTests
         Assert.InRange(block.Transform.Position.Y, 0.2f, 0.3f);
         Assert.Contains(block.Log().Collisions, c => c.Collider.Name == "Floor");
     }
+
+    [Fact]
+    public void A_sphere_at_the_fastest_blast_speed_does_not_slip_past_a_thin_block_between_two_steps()
+    {
+        using var host = new HeadlessHost();
+        var slab = new GameObject("Slab");
+        slab.AddComponent<BoxCollider>().size = new Vector3(0.3f, 2f, 2f);
+        host.Scene.Add(slab);
+        // 100 m/s is 1.67 m a step: from x = -10.8 the sphere is at -0.8 and then 0.87, never inside.
+        var sphere = PhysicsScene.TriggerSphere(host, "Sphere", new Vector3(-10.8f, 0f, 0f), 0.25f);
+        sphere.Body().Velocity = new Vector3(100f, 0f, 0f);
+        host.Step(10);
+        Assert.Equal(new[] { "enter Slab", "exit Slab" }, sphere.Log().Triggers);
+    }
 }
