@@ -44,6 +44,23 @@ public class JointTests
     }
 
     [Fact]
+    public void A_limb_spun_about_its_own_axis_stops_at_the_twist_limit()
+    {
+        var (host, _, arm, joint) = Build(45f);
+        using var _ = host;
+        joint.lowTwistLimit = -20f;
+        joint.highTwistLimit = 20f;
+        var rb = arm.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        for (int i = 0; i < 60; i++) { rb.AngularVelocity = new Vector3(6f, 0f, 0f); host.Step(); }
+
+        float roll = MathF.Acos(Math.Clamp(Vector3.Dot(arm.Transform.Up, Vector3.UnitY), -1f, 1f)) * Mathf.Rad2Deg;
+        Assert.InRange(roll, 17f, 24f);
+        Assert.InRange(MathF.Abs(joint.TwistAngleDegrees), 17f, 24f);
+        Assert.True(Vector3.Distance(ArmRoot(arm), new Vector3(0.2f, 3f, 0f)) < 0.03f);
+    }
+
+    [Fact]
     public void A_kinematic_limb_holds_its_pose_until_it_goes_limp()
     {
         var (host, _, arm, _) = Build(45f, kinematicArm: true);
