@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["content"] = ContentBench.Run,
     ["ui"] = UIBench.Run,
     ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length == 0)

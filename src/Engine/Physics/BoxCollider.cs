@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
         set
         {
             size = value;
-            Rebuild();
+            Reshape();
         }
     }
 

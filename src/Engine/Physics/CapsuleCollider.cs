@@ -13,9 +13,9 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
-    public float Radius { get => radius; set { radius = value; Rebuild(); } }
-    public float Height { get => height; set { height = value; Rebuild(); } }
-    public int Direction { get => direction; set { direction = value; Rebuild(); } }
+    public float Radius { get => radius; set { radius = value; Reshape(); } }
+    public float Height { get => height; set { height = value; Reshape(); } }
+    public int Direction { get => direction; set { direction = value; Reshape(); } }
 
     internal override ShapeSpec Describe(Vector3 lossyScale)
     {

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
     internal int SyncedVersion;
+    internal Jitter2.LinearMath.JVector SweepStart;
+    internal bool Sweeping;
 
     public bool IsTrigger
     {
@@ -33,7 +35,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            Rebuild();
+            if (Host is not null) Scene?.Runtime.Physics.Rebuild(this);
         }
     }
 
@@ -43,7 +45,7 @@ public abstract class Collider : Component
         set
         {
             center = value;
-            Rebuild();
+            Reshape();
         }
     }
 
@@ -70,10 +72,10 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
 
-    /// <summary>Builds the shape again after a change of geometry or of the trigger flag.</summary>
-    protected void Rebuild()
+    /// <summary>Resizes the shape after a change of geometry.</summary>
+    protected void Reshape()
     {
-        if (Host is not null) Scene?.Runtime.Physics.Rebuild(this);
+        if (Host is not null) Scene?.Runtime.Physics.Reshape(this);
     }
 
     /// <summary>A size that must be positive: bad values are logged and replaced.</summary>

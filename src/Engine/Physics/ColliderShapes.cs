@@ -53,8 +53,7 @@ internal static class ColliderShapeFactory
     public static RigidBodyShape Build(Collider owner, in ShapeSpec spec, Vector3 offset, Quaternion rotation)
     {
         var turn = Quaternion.Normalize(rotation * spec.Axis);
-        bool placed = offset.LengthSquared() > 1e-12f || !IsIdentity(turn);
-        if (!placed)
+        if (!NeedsPlacing(spec, offset, rotation))
         {
             return spec.Kind switch
             {
@@ -72,6 +71,10 @@ internal static class ColliderShapeFactory
         var matrix = JMatrix.CreateFromQuaternion(turn.ToJ());
         return new ColliderOffsetShape(owner, inner, offset.ToJ(), matrix);
     }
+
+    /// <summary>True when the shape sits off the body's origin or turned inside it.</summary>
+    public static bool NeedsPlacing(in ShapeSpec spec, Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() > 1e-12f || !IsIdentity(Quaternion.Normalize(rotation * spec.Axis));
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
 }

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (_accumulator >= due)
         {
-            long dropped = (long)(_accumulator / FixedStep);
+            long dropped = (long)Math.Floor(_accumulator / FixedStep + 1e-5);
             DroppedSteps += dropped;
             _accumulator -= dropped * (double)FixedStep;
         }
@@ -113,9 +113,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         ConnectWaitingJoints();
         PushTransformsToBodies();
+        _triggers.BeforeStep();
         world.Step(FixedStep, Multithreaded);
         StepCount++;
-        EndTravel();
         PullBodiesToTransforms();
         _contacts.Flush(_events);
         _triggers.Update(world, _events);

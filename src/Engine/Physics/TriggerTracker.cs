@@ -1,6 +1,8 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace Tolvane.Engine.Physics;
 
@@ -17,6 +19,7 @@ internal sealed class TriggerTracker
     private HashSet<(Collider, Collider)> _inside = new();
     private HashSet<(Collider, Collider)> _found = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private ProxySink _sink;
     private readonly List<(Collider, Collider)> _gone = new();
 
     public int PairCount => _inside.Count;
@@ -40,6 +43,16 @@ internal sealed class TriggerTracker
         _gone.Clear();
     }
 
+    /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
+    public void BeforeStep()
+    {
+        foreach (var trigger in _triggers)
+        {
+            trigger.Sweeping = trigger.Shape is ColliderSphereShape { RigidBody: { Tag: BodyLink { IsStatic: false } } };
+            if (trigger.Sweeping) trigger.SweepStart = ((RigidBodyShape)trigger.Shape!).RigidBody!.Position;
+        }
+    }
+
     public void Update(World world, PhysicsEvents events)
     {
         if (_triggers.Count == 0 && _inside.Count == 0) return;
@@ -49,18 +62,27 @@ internal sealed class TriggerTracker
             if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
             _candidates.Clear();
             var box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(_candidates, box);
+            bool swept = trigger.Sweeping && shape is ColliderSphereShape;
+            float radius = swept ? ((ColliderSphereShape)shape).Radius : 0f;
+            if (swept)
+            {
+                var reach = new JVector(radius, radius, radius);
+                box = JBoundingBox.CreateMerged(box, new JBoundingBox(trigger.SweepStart - reach, trigger.SweepStart + reach));
+            }
+            _sink.Into = _candidates;
+            world.DynamicTree.Query(ref _sink, box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Owner: var other }) continue;
+                if (proxy is not RigidBodyShape otherShape) continue;
+                var otherBox = otherShape.WorldBoundingBox;
+                if (Disjoint(box, otherBox) || otherShape is not IColliderShape { Owner: var other }) continue;
                 if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
-                var orientation = body.Orientation;
-                var otherOrientation = otherBody.Orientation;
-                var position = body.Position;
-                var otherPosition = otherBody.Position;
-                if (!NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition)) continue;
+                bool overlaps = swept
+                    ? OverlapTest.SweptSphere(trigger.SweepStart, body.Position, radius, otherShape, otherBody)
+                    : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
+                if (!overlaps) continue;
                 var pair = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
                 if (_found.Add(pair) && !_inside.Contains(pair))
                     events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
@@ -72,6 +94,17 @@ internal sealed class TriggerTracker
         _found.Clear();
     }
 
+    // The tree hands back anything whose enlarged box touches; the shapes' own boxes are tighter.
+    private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+
     private static void Exit((Collider, Collider) pair, PhysicsEvents events) =>
         events.TriggerExit(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+
+    /// <summary>Collects tree query results into a reused list without an adapter per query.</summary>
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
+    }
 }
