@@ -67,6 +67,21 @@ public static class DemoScene
         scene.Add(puff);
         puff.GetComponent<ParticleBurst>()!.settings.loop = true;
 
+        // The aim arrow lies flat on the ground in front of the hero; a marker floats over the friend.
+        var arrow = scene.CreateObject("Aim Arrow");
+        arrow.Transform.Position = hero.Transform.Position + new Vector3(0, 0.03f, 0.3f);
+        arrow.Transform.Rotation = Mathf.Euler(90, 14, 0);
+        var arrowSprite = arrow.AddComponent<SpriteRenderer>();
+        arrowSprite.size = new Vector2(0.35f, 1.6f);
+        arrowSprite.sprite = new Sprite("arrow", "", 0, 0, 1, 1) { Pivot = new Vector2(0.5f, 0f) };
+        arrowSprite.color = new Color(1f, 1f, 1f, 0.6f);
+        var marker = scene.CreateObject("Friend Marker", friend.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.billboard = true;
+        markerSprite.size = new Vector2(0.4f, 0.4f);
+        markerSprite.color = new Color(1f, 0.85f, 0.2f);
+
         var sphere = Sphere(scene, "Blast Sphere", new Vector3(-1.4f, 0.8f, 1.2f), 0.6f, new Color(0.6f, 0.9f, 0.3f, 0.55f));
         var button = scene.CreateObject("Demo Button").AddComponent<DemoButton>();
         button.blocks = blocks;

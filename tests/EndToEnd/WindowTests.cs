@@ -47,7 +47,7 @@ public sealed class WindowTests
         using var app = DesktopApp.Start("");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
 
-        var window = app.OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var window = app.WindowId();
         var before = Path.Combine(DesktopApp.ArtifactsFolder, "before-click.png");
         var after = Path.Combine(DesktopApp.ArtifactsFolder, "after-click.png");
         Thread.Sleep(300);
@@ -70,6 +70,37 @@ public sealed class WindowTests
         Assert.True(app.HasLine("window closed cleanly"), app.Output);
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "windbag.log")), "no windbag.log in the data folder");
         Assert.Contains("demo button pressed", File.ReadAllText(Path.Combine(app.DataFolder, "windbag.log")));
+    }
+
+    [WindowFact]
+    public void The_window_turns_to_landscape_and_F11_goes_fullscreen_and_back()
+    {
+        using var app = DesktopApp.Start("", screen: "1280x1280x24");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var window = app.WindowId();
+
+        app.OnDisplay("xdotool", $"windowmove {window} 0 0 windowsize {window} 960 540");
+        Assert.True(app.WaitForLine("window resized to 960 x 540", TimeSpan.FromSeconds(10)), app.Output);
+        Thread.Sleep(300);
+        var shot = Path.Combine(DesktopApp.ArtifactsFolder, "landscape.png");
+        app.OnDisplay("import", $"-window {window} png24:\"{shot}\"");
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.True(image.BrightnessSpread() > 20, "the landscape picture looks blank");
+        var red = image.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
+        var blue = image.CentroidX(p => p.B > 170 && p.R < 70 && p.G < 100);
+        Assert.True(red > blue, $"red block at x {red}, blue at x {blue}");
+
+        // Keys reach the focused window (a key sent to a window directly is ignored as synthetic).
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen on", TimeSpan.FromSeconds(10)), app.Output);
+        Assert.True(app.WaitForLine("window resized to 1280 x 1280", TimeSpan.FromSeconds(10)), app.Output);
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain("[Error]", app.Output);
     }
 
     [Fact]

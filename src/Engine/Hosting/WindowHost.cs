@@ -117,8 +117,13 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowFullscreen.Toggle();
+            if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (runtime.Input.GetKeyDown(Input.Key.F11))
+            {
+                WindowFullscreen.Toggle();
+                log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
+            }
             _options.AfterFrame?.Invoke(runtime);
             if (_options.MaxFrames > 0 && frames.Count >= _options.MaxFrames) break;
         }

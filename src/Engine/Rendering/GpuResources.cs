@@ -16,7 +16,20 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Logger _log;
     private readonly string _contentRoot;
     private readonly Dictionary<string, RlMesh> _shapes = new();
-    private readonly Dictionary<ProceduralMesh, (RlMesh Mesh, int Version, bool Valid)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ProceduralMesh, CustomUpload> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ProceduralMesh> _stale = new();
+    private int _frame;
+
+    private struct CustomUpload
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public bool Valid;
+        public int LastUsedFrame;
+    }
+
+    /// <summary>Procedural meshes not drawn for this many frames are released (their objects are likely gone).</summary>
+    private const int UnusedFramesBeforeRelease = 300;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly HashSet<string> _reported = new();
 
@@ -71,14 +84,34 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>The uploaded form of a procedural mesh, or null when it is empty or malformed (logged once per change).</summary>
     public RlMesh? Custom(ProceduralMesh mesh, string owner)
     {
-        if (_custom.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        bool known = _custom.TryGetValue(mesh, out var entry);
+        if (known && entry.Version == mesh.Version)
+        {
+            entry.LastUsedFrame = _frame;
+            _custom[mesh] = entry;
             return entry.Valid ? entry.Mesh : null;
-        if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+        }
+        if (known && entry.Valid) Raylib.UnloadMesh(entry.Mesh);
         bool valid = mesh.Validate(out var problem) && mesh.Triangles.Length > 0;
-        if (problem is not null) _log.Error($"mesh of '{owner}' is not drawn: {problem}");
+        if (problem is not null) ReportOnce($"mesh:{owner}:{problem}", $"mesh of '{owner}' is not drawn: {problem}");
         var uploaded = valid ? Upload(ShapeGeometry.FromMesh(mesh), mesh.Colors) : default;
-        _custom[mesh] = (uploaded, mesh.Version, valid);
+        _custom[mesh] = new CustomUpload { Mesh = uploaded, Version = mesh.Version, Valid = valid, LastUsedFrame = _frame };
         return valid ? uploaded : null;
+    }
+
+    /// <summary>Called once a frame: now and then releases procedural meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (mesh, entry) in _custom)
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            if (_custom[mesh].Valid) Raylib.UnloadMesh(_custom[mesh].Mesh);
+            _custom.Remove(mesh);
+        }
     }
 
     /// <summary>A texture under the content folder, or null when it cannot be loaded (logged once).</summary>
@@ -135,7 +168,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var mesh in _shapes.Values) Raylib.UnloadMesh(mesh);
         _shapes.Clear();
-        foreach (var (mesh, _, valid) in _custom.Values) if (valid) Raylib.UnloadMesh(mesh);
+        foreach (var entry in _custom.Values) if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
         _custom.Clear();
         foreach (var texture in _textures.Values) if (texture is { } t) Raylib.UnloadTexture(t);
         _textures.Clear();

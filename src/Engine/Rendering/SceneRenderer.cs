@@ -47,6 +47,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         }
         _warnedNoCamera = false;
         DrawView(camera, screenWidth, screenHeight);
+        _gpu.EndFrame();
     }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
@@ -60,6 +61,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var view = new Camera3D(eye, target, up, Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 0.1f, camera.farClip));
         Raylib.BeginMode3D(view);
+        _lastEmission = new Color(-1, -1, -1, -1);
+        // Front faces of this world reach the screen clockwise (see RenderSpace): cull the other side.
+        Rlgl.SetCullFace(CullFront);
         SetLightUniforms(lighting, eye);
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
@@ -85,12 +89,16 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
         _effects.Draw(_world, camera, eye, lighting);
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
     }
+
+    // rlgl's face names: 0 culls GL's counter-clockwise "front", 1 the clockwise "back" (its default).
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private void DrawSky(int width, int height)
     {
-        var lighting = _world.Lighting;
-        var (top, bottom) = lighting?.SkyColors() ?? (new SceneLighting().skyTopColor, new SceneLighting().skyBottomColor);
+        var (top, bottom) = (_world.Lighting ?? Defaults).SkyColors();
         Raylib.DrawRectangleGradientV(0, 0, width, height, GlColor.From(top), GlColor.From(bottom));
     }
 
@@ -110,6 +118,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     }
 
     private static readonly SceneLighting Defaults = new();
+
+    // Most surfaces glow with the same (no) emission: set the uniform only when it changes.
+    private Color _lastEmission = new(-1, -1, -1, -1);
 
     private bool DrawMesh(MeshRenderer renderer)
     {
@@ -142,7 +153,11 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var defaultTexture = maps[albedo].Texture;
         maps[albedo].Color = GlColor.From(color);
         if (texture is { } t) maps[albedo].Texture = t;
-        Raylib.SetShaderValue(_gpu.Shader, _gpu.Locations.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
+        if (emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(_gpu.Shader, _gpu.Locations.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
+            _lastEmission = emission;
+        }
 
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         var model = RenderSpace.ModelForGameMesh(renderer.ShapeToWorld());
