@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 using Tolvane.Engine;
 
 namespace Tolvane;
@@ -7,19 +8,19 @@ namespace Tolvane;
 /// The level themes: three parallel lists read at one theme index (sky, ground colour, fog colour).
 /// The number of themes is the number of skies; grounds and fogs need at least as many entries.
 /// </summary>
-public sealed class ThemeConfig
+public sealed class ThemeConfig : DataAsset
 {
     /// <summary>A sky as the renderer draws it: a vertical gradient from the horizon to the top.</summary>
     public sealed class SkyMaterial
     {
         public string name = "";
-        [JsonConverter(typeof(ColorJsonConverter))] public Color topColor = new(0.35f, 0.6f, 0.95f);
-        [JsonConverter(typeof(ColorJsonConverter))] public Color bottomColor = new(0.8f, 0.9f, 1f);
+        public Color topColor = new(0.35f, 0.6f, 0.95f);
+        public Color bottomColor = new(0.8f, 0.9f, 1f);
     }
 
-    [JsonInclude] private SkyMaterial[] skyMaterials = Array.Empty<SkyMaterial>();
-    [JsonInclude, JsonConverter(typeof(ColorArrayJsonConverter))] private Color[] grounds = Array.Empty<Color>();
-    [JsonInclude, JsonConverter(typeof(ColorArrayJsonConverter))] private Color[] fogs = Array.Empty<Color>();
+    [SerializeField] private SkyMaterial[] skyMaterials = Array.Empty<SkyMaterial>();
+    [SerializeField] private Color[] grounds = Array.Empty<Color>();
+    [SerializeField] private Color[] fogs = Array.Empty<Color>();
 
     public ThemeConfig() { }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 
 namespace Tolvane;
 
@@ -7,12 +8,12 @@ namespace Tolvane;
 /// ("OutBack", "InBack", "Linear", ...); the screens turn the name into the library's ease.
 /// The values in code only serve when the data asset cannot be read.
 /// </summary>
-public sealed class VisualConfig
+public sealed class VisualConfig : DataAsset
 {
-    [JsonInclude] private string popupShowEase = "OutBack";
-    [JsonInclude] private string popupHideEase = "InBack";
-    [JsonInclude] private float popupShowTime = 0.3f;
-    [JsonInclude] private float popupHideTime = 0.2f;
+    [SerializeField] private string popupShowEase = "OutBack";
+    [SerializeField] private string popupHideEase = "InBack";
+    [SerializeField] private float popupShowTime = 0.3f;
+    [SerializeField] private float popupHideTime = 0.2f;
 
     public VisualConfig() { }
 
