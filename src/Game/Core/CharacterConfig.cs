@@ -25,8 +25,9 @@ public sealed class CharacterConfig : DataAsset
     }
 
     /// <summary>
-    /// One character. A value: every lookup hands out its own copy. Materials and the sprite are
-    /// named by their content names; the skin applier and the shop resolve them.
+    /// One character. A value: every lookup hands out its own copy. Materials are named by their
+    /// resource paths ("Materials/Skin_Red", read with the rendering's material assets) and the icon
+    /// by its sprite name; the skin applier and the shop resolve them.
     /// </summary>
     public struct Character
     {

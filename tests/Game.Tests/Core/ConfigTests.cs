@@ -96,6 +96,7 @@ public sealed class ShippedDataTests : IDisposable
         Assert.Equal(34, _configs.Economy.GetCoinReward(10));
         Assert.Equal("coins", _configs.Economy.SoftCurrency);
         Assert.Equal((6, 30, true), (_configs.Ads.ShowInterstitialAdsAfterLevel, _configs.Ads.InterstitialAdsTimeOutSec, _configs.Ads.ShowBanner));
+        Assert.Equal((Engine.Tweening.Ease.OutBack, Engine.Tweening.Ease.InBack), (_configs.Visuals.PopupShowEase, _configs.Visuals.PopupHideEase));
         Assert.True(_configs.Visuals.PopupShowTime > 0);
     }
 }
