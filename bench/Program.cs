@@ -1,1 +1,2 @@
+if (args.FirstOrDefault() == "save") { Tolvane.Bench.SaveBench.Run(); return; }
 Console.WriteLine("bench");
