@@ -167,5 +167,6 @@ public sealed class BrokenDataTests : IDisposable
         var errors = _host.LogLines.Errors.Select(e => e.Message).ToList();
         foreach (var expected in new[] { "no Id", "negative cost", "\"default\"", "only 1 grounds", "only 0 fogs", "names none", "span" })
             Assert.Contains(errors, m => m.Contains(expected));
+        Assert.Contains(_host.LogLines.Warnings, w => w.Message.Contains("level reward 'y'") && w.Message.Contains("does not list"));
     }
 }
