@@ -1,2 +1,3 @@
-if (args.FirstOrDefault() == "save") { Tolvane.Bench.SaveBench.Run(); return; }
-Console.WriteLine("bench");
+// Each benchmark prints its own table; name one (e.g. "content") to run only it.
+if (args.Length == 0 || args.Contains("content")) Tolvane.Bench.ContentBench.Run();
+if (args.Length == 0 || args.Contains("save")) Tolvane.Bench.SaveBench.Run();

@@ -43,6 +43,20 @@ public sealed partial class ContentLibrary
         return Runtime.LoadScene(template);
     }
 
+    /// <summary>
+    /// The addresses of every template file under a content folder ("" for all of content), sorted;
+    /// for checks of the shipped content and for tools.
+    /// </summary>
+    public IReadOnlyList<string> FindTemplates(string folder = "")
+    {
+        var dir = PathOf(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*" + ContentAddress.TemplateFileSuffix, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/')[..^ContentAddress.TemplateFileSuffix.Length])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
     /// <summary>Forgets every cached template, so the next load reads the files again (for tools and editors).</summary>
     public void ClearTemplateCache()
     {
@@ -57,6 +71,9 @@ public sealed partial class ContentLibrary
         if (_failed.Contains(key) || _loading.Contains(key)) return null;
         return LoadByKey(key, out _);
     }
+
+    /// <summary>True when the template at a key was asked for and could not be loaded.</summary>
+    internal bool HasFailed(string key) => _failed.Contains(key);
 
     private PrefabTemplate? Load(string? address, out string error)
     {

@@ -24,6 +24,7 @@ public sealed partial class ContentLibrary
         Root = root;
         Catalog = new ComponentCatalog(runtime.Log);
         Assets = new AssetRegistry(runtime.Log);
+        EngineAssetKinds.Register(this);
     }
 
     public Runtime Runtime { get; }

@@ -14,7 +14,7 @@ internal sealed class SettableMember
 
 /// <summary>
 /// Finds the member a content key sets, by its camelCase name: public instance fields (not read-only),
-/// public settable properties, and non-public ones marked <see cref="SerializeFieldAttribute"/>.
+/// public settable properties, and non-public ones marked <see cref="SerializeFieldAttribute"/> (or JsonInclude).
 /// An exact name wins; otherwise the match ignores case and a leading underscore, so "speed" sets
 /// <c>Speed</c> and "softCurrency" sets <c>_softCurrency</c>. Members of <see cref="Component"/>
 /// itself are not content's to set. Results are cached per type for the whole process.
@@ -38,6 +38,10 @@ internal static class MemberBinder
 
     private static string Bare(string name) => name.TrimStart('_');
 
+    /// <summary>Non-public members content may set: [SerializeField], or [JsonInclude] as data assets use.</summary>
+    private static bool IsMarked(MemberInfo m) =>
+        m.IsDefined(typeof(SerializeFieldAttribute), true) || m.IsDefined(typeof(System.Text.Json.Serialization.JsonIncludeAttribute), true);
+
     private static SettableMember[] Collect(Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -49,14 +53,14 @@ internal static class MemberBinder
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)) continue;
+                if (!f.IsPublic && !IsMarked(f)) continue;
                 if (!seen.Add(f.Name)) continue;
                 found.Add(new SettableMember { Name = f.Name, Type = f.FieldType, Set = f.SetValue, Get = f.GetValue });
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod is null || p.GetMethod is null) continue;
-                if (!p.SetMethod.IsPublic && !p.IsDefined(typeof(SerializeFieldAttribute), true)) continue;
+                if (!p.SetMethod.IsPublic && !IsMarked(p)) continue;
                 if (!seen.Add(p.Name)) continue;
                 found.Add(new SettableMember { Name = p.Name, Type = p.PropertyType, Set = p.SetValue, Get = p.GetValue });
             }

@@ -48,7 +48,8 @@ internal sealed class TemplateBuilder(ContentLibrary library)
         if (key.Length == 0) return null; // a bad address, reported when the file was read
         if (library.CachedTemplate(key) is not PrefabTemplate inner)
         {
-            scope.Report(node.Where, $"template '{key}' could not be loaded; this instance is left out");
+            // A template that failed when this file was read has been reported with it already.
+            if (!library.HasFailed(key)) scope.Report(node.Where, $"template '{key}' could not be loaded; this instance is left out");
             return null;
         }
         if (_building.Contains(key))
@@ -79,7 +80,7 @@ internal sealed class TemplateBuilder(ContentLibrary library)
             target = next;
         }
         plan.Properties.ApplyProperties(target.GameObject);
-        foreach (var (type, fields, where) in plan.Components)
+        foreach (var (type, fields, where) in plan.FieldOverrides)
         {
             var component = target.GameObject.GetComponent(type);
             if (component is null)
@@ -89,6 +90,8 @@ internal sealed class TemplateBuilder(ContentLibrary library)
             }
             foreach (var field in fields) _assignments.Add((field, component, scope));
         }
+        foreach (var added in plan.Properties.Components) AddComponent(target.GameObject, added, scope);
+        foreach (var child in plan.Properties.Children) BuildNode(child, scope, target);
     }
 
     private void AddComponent(GameObject obj, ComponentPlan plan, BuildScope scope)

@@ -16,7 +16,7 @@ namespace Tolvane.Engine.Content;
 /// Rotation is Euler degrees (z, then x, then y) or a quaternion [x, y, z, w]; scale one number or three.
 /// "template" makes the object an instance of another template; "overrides" then change objects
 /// inside it by path of child names ("" is its root): object properties by their keys, component
-/// fields under the component's type name. Ids are local to the file. Keys starting with '$' are
+/// fields under the component's type name, and "components" and "children" to add there. Ids are local to the file. Keys starting with '$' are
 /// notes and are ignored. Anything else unknown is reported and skipped; only a file that is not
 /// JSON, or whose top is not an object, is refused as a whole.
 /// </summary>
@@ -64,20 +64,10 @@ internal static class TemplateParser
                     ctx.Dependencies.Add((key, where));
                     break;
                 case "components":
-                    if (!IsArray(p.Value, where, "components", ctx)) break;
-                    int ci = 0;
-                    foreach (var c in p.Value.EnumerateArray())
-                        if (ParseComponent(c, $"{where}.components[{ci++}]", ctx) is { } component) node.Components.Add(component);
+                    ParseComponents(node, p.Value, where, ctx);
                     break;
                 case "children":
-                    if (!IsArray(p.Value, where, "children", ctx)) break;
-                    int i = 0;
-                    foreach (var child in p.Value.EnumerateArray())
-                    {
-                        var childWhere = $"{where}/{ChildLabel(child, i++)}";
-                        if (child.ValueKind != JsonValueKind.Object) { ctx.Report.Error(childWhere, $"a child is an object, not {JsonValues.Describe(child)}; skipped"); continue; }
-                        node.Children.Add(ParseNode(child, childWhere, ctx));
-                    }
+                    ParseChildren(node, p.Value, where, ctx);
                     break;
                 case "overrides":
                     overrides = p.Value;
@@ -94,6 +84,26 @@ internal static class TemplateParser
             else foreach (var entry in o.EnumerateObject()) ParseOverride(node, entry, $"{where}.overrides[\"{entry.Name}\"]", ctx);
         }
         return node;
+    }
+
+    private static void ParseComponents(NodePlan node, JsonElement list, string where, CompileContext ctx)
+    {
+        if (!IsArray(list, where, "components", ctx)) return;
+        int i = 0;
+        foreach (var c in list.EnumerateArray())
+            if (ParseComponent(c, $"{where}.components[{i++}]", ctx) is { } component) node.Components.Add(component);
+    }
+
+    private static void ParseChildren(NodePlan node, JsonElement list, string where, CompileContext ctx)
+    {
+        if (!IsArray(list, where, "children", ctx)) return;
+        int i = 0;
+        foreach (var child in list.EnumerateArray())
+        {
+            var childWhere = $"{where}/{ChildLabel(child, i++)}";
+            if (child.ValueKind != JsonValueKind.Object) { ctx.Report.Error(childWhere, $"a child is an object, not {JsonValues.Describe(child)}; skipped"); continue; }
+            node.Children.Add(ParseNode(child, childWhere, ctx));
+        }
     }
 
     /// <summary>The six object properties that both objects and overrides carry.</summary>
@@ -124,6 +134,11 @@ internal static class TemplateParser
         }
         var typeName = typeElement.GetString()!;
         where = $"{where}({typeName})";
+        if (typeName == nameof(Transform))
+        {
+            ctx.Report.Error(where, "every object has its transform: set \"position\", \"rotation\" and \"scale\" on the object; skipped");
+            return null;
+        }
         var type = ctx.Library.Catalog.Find(typeName, out var error);
         if (type is null) { ctx.Report.Error(where, error + "; skipped"); return null; }
         if (type.GetConstructor(Type.EmptyTypes) is null) { ctx.Report.Error(where, $"{type.Name} has no public parameterless constructor; skipped"); return null; }
@@ -152,11 +167,13 @@ internal static class TemplateParser
         foreach (var p in entry.Value.EnumerateObject())
         {
             if (p.Name.StartsWith('$') || TryProperty(plan.Properties, p, where, ctx)) continue;
+            if (p.Name == "components") { ParseComponents(plan.Properties, p.Value, where, ctx); continue; }
+            if (p.Name == "children") { ParseChildren(plan.Properties, p.Value, where, ctx); continue; }
             var componentWhere = $"{where}.{p.Name}";
             var type = ctx.Library.Catalog.Find(p.Name, out var error);
             if (type is null) { ctx.Report.Error(componentWhere, error + "; skipped"); continue; }
             if (p.Value.ValueKind != JsonValueKind.Object) { ctx.Report.Error(componentWhere, "takes an object of fields; skipped"); continue; }
-            plan.Components.Add((type, ValueCompiler.CompileFields(type, p.Value, componentWhere, ctx, null), componentWhere));
+            plan.FieldOverrides.Add((type, ValueCompiler.CompileFields(type, p.Value, componentWhere, ctx, null), componentWhere));
         }
         instance.Overrides.Add(plan);
     }

@@ -72,12 +72,15 @@ internal sealed class NodePlan(string where)
     }
 }
 
-/// <summary>Changes made to one object inside a nested template: its properties and component fields.</summary>
+/// <summary>
+/// Changes made to one object inside a nested template: its properties, its component fields, and
+/// components and children added to it (held by <see cref="Properties"/>).
+/// </summary>
 internal sealed class OverridePlan(string path, NodePlan properties, string where)
 {
     /// <summary>Child names from the nested root, separated by '/'; empty for the root itself.</summary>
     public string Path { get; } = path;
     public NodePlan Properties { get; } = properties;
     public string Where { get; } = where;
-    public List<(Type Type, List<FieldPlan> Fields, string Where)> Components { get; } = new();
+    public List<(Type Type, List<FieldPlan> Fields, string Where)> FieldOverrides { get; } = new();
 }

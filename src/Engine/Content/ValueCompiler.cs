@@ -38,7 +38,7 @@ internal static partial class ValueCompiler
         }
 
         if (ctx.Library.Assets.IsAssetType(type)) return CompileAsset(type, e, where, ctx);
-        if (type == typeof(IObjectTemplate)) return CompileTemplateReference(e, where, ctx);
+        if (type == typeof(IObjectTemplate) || type == typeof(PrefabTemplate)) return CompileTemplateReference(e, where, ctx);
         if (type == typeof(object)) return Fail(ctx, where, "a field of type object cannot be set from content");
 
         if (type == typeof(string))

@@ -52,10 +52,12 @@ public sealed class Gadget : Component
     public IObjectTemplate? spawn;
     public int? maybe;
     [SerializeField] private float _hidden = 2f;
+    [System.Text.Json.Serialization.JsonInclude] private int included = 0;
     private float _untouchable = 3f;
     public float Power { get; set; }
 
     public float Hidden => _hidden;
+    public int Included => included;
     public float Untouchable => _untouchable;
 }
 

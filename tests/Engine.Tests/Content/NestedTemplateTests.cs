@@ -26,7 +26,8 @@ public class NestedTemplateTests : IDisposable
           "components": [ { "type": "Pointer", "target": { "ref": "a" }, "gadget": { "ref": "b" }, "deep": { "ref": "a/Body/Hat" } } ],
           "children": [
             { "template": "Prefabs/Minion", "id": "a", "name": "Minion A", "position": [1, 0, 4],
-              "overrides": { "": { "Gadget": { "count": 5 } }, "Body/Hat": { "active": false, "Gadget": { "title": "no hat" } } } },
+              "overrides": { "": { "Gadget": { "count": 5 } }, "Body/Hat": { "active": false, "Gadget": { "title": "no hat" } },
+                             "Body": { "components": [ { "type": "Pointer", "target": { "ref": "b" } } ], "children": [ { "name": "Tail" } ] } } },
             { "template": "Assets/Prefabs/Minion.prefab", "id": "b", "scale": [1, 2, 1],
               "components": [ { "type": "HookTrace", "label": "extra" } ],
               "children": [ { "name": "Flag" } ] }
@@ -43,6 +44,9 @@ public class NestedTemplateTests : IDisposable
         Assert.Equal((5, "minion", 3f), (a.GetComponent<Gadget>()!.count, a.GetComponent<Gadget>()!.title, a.GetComponent<Gadget>()!.speed));
         Assert.Equal((false, "no hat", 10), (aHat.ActiveSelf, aHat.GetComponent<Gadget>()!.title, aHat.GetComponent<Gadget>()!.count));
         Assert.Same(aHat, a.GetComponent<Pointer>()!.target); // the minion's own "hat" id, in its own instance
+        var aBody = a.Transform.Find("Body")!;
+        Assert.Same(b, aBody.GameObject.GetComponent<Pointer>()!.target); // added by the override, with this file's ids
+        Assert.NotNull(aBody.Find("Tail"));
         Assert.Equal(("Minion", 1, new Vector3(1, 2, 1)), (b.Name, b.GetComponent<Gadget>()!.count, b.Transform.LocalScale));
         Assert.NotNull(b.GetComponent<HookTrace>());
         Assert.NotNull(b.Transform.Find("Flag"));
@@ -85,6 +89,7 @@ public class NestedTemplateTests : IDisposable
         Assert.Contains("'Body' has no child 'Nope'", errors);
         Assert.Contains("'Body' has no Pointer component", errors);
         Assert.Contains("template 'Prefabs/Loop' contains itself", errors);
+        Assert.Equal(2, errors.Split('\n').Count(l => l.Contains("Prefabs/Ghost"))); // the missing file, and where it is named
     }
 
     [Fact]

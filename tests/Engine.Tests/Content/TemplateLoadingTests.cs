@@ -57,7 +57,8 @@ public class TemplateLoadingTests : IDisposable
         _content.Template("Levels/Rough", """
         { "name": "Rough", "colour": "red", "position": "here",
           "components": [ { "type": "Wobbler" }, { "speed": 2 }, 5, { "type": "ThrowsOnCreate" },
-                          { "type": "ThrowsOnSet", "value": 1 }, { "type": "Gadget", "count": 2, "enabled": false } ],
+                          { "type": "ThrowsOnSet", "value": 1 }, { "type": "Gadget", "count": 2, "enabled": false },
+                          { "type": "Transform" } ],
           "children": [ "oops", { "name": "Fine", "id": "x" }, { "name": "Twin", "id": "x" } ] }
         """);
 
@@ -75,6 +76,7 @@ public class TemplateLoadingTests : IDisposable
         Assert.Contains("ThrowsOnCreate could not be created: boom in constructor", errors);
         Assert.Contains("components[4](ThrowsOnSet).value: could not be set: value refused", errors);
         Assert.Contains("Rough/children[0]: a child is an object", errors);
+        Assert.Contains("components[6](Transform): every object has its transform", errors);
         Assert.Contains("the id 'x' is already used at Rough/Fine", errors);
         Assert.Contains("unknown key \"colour\"", _content.WarningText);
     }
@@ -111,15 +113,32 @@ public class TemplateLoadingTests : IDisposable
     {
         _content.Template("Prefabs/Box", """{ "name": "Box", "components": [ { "type": "Gadget", "count": 4 } ] }""");
         GameObject? placed = null;
+        int resumedOn = -1;
         _content.Host.Runtime.Tasks.Run(async () =>
         {
             var template = await _content.Content.LoadTemplateAsync("Prefabs/Box");
+            resumedOn = Environment.CurrentManagedThreadId;
             placed = _content.Host.Scene.Instantiate(template!);
         });
 
-        Assert.True(_content.Host.RunUntil(() => placed is not null, maxFrames: 3));
+        Assert.Null(placed);
+        _content.Host.Step(); // the load completes in this frame and the sequence goes on right there
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
         Assert.Same(_content.Host.Scene, placed!.Scene);
         Assert.Equal(4, placed.GetComponent<Gadget>()!.count);
+    }
+
+    [Fact]
+    public void Every_template_file_of_a_folder_can_be_listed_by_address()
+    {
+        _content.Template("Levels/World-1/Level2", "{}");
+        _content.Template("Levels/World-1/Level1", "{}");
+        _content.Template("Prefabs/Minion", "{}");
+        _content.Write("Levels/notes.json", "{}");
+
+        Assert.Equal(["Levels/World-1/Level1", "Levels/World-1/Level2"], _content.Content.FindTemplates("Levels"));
+        Assert.Equal(3, _content.Content.FindTemplates().Count);
+        Assert.Empty(_content.Content.FindTemplates("Nowhere"));
     }
 
     [Fact]

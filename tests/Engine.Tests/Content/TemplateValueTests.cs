@@ -27,7 +27,7 @@ public class TemplateValueTests : IDisposable
             "range": { "min": 0.5, "max": 1.5 },
             "patrol": { "label": "loop", "wait": { "max": 2 } },
             "clip": "Audio/Fart", "spawn": { "template": "Prefabs/Puff" },
-            "maybe": 4, "hidden": 8, "power": 11,
+            "maybe": 4, "hidden": 8, "included": 6, "power": 11,
           } ]
         }
         """);
@@ -53,7 +53,7 @@ public class TemplateValueTests : IDisposable
         Assert.Equal(("loop", 0f, 2f), (g.patrol!.label, g.patrol.wait.min, g.patrol.wait.max));
         Assert.Equal("Audio/Fart", g.clip!.Path);
         Assert.Equal("Puff", g.spawn!.Name);
-        Assert.Equal((4, 8f, 11f), (g.maybe, g.Hidden, g.Power));
+        Assert.Equal((4, 8f, 6, 11f), (g.maybe, g.Hidden, g.Included, g.Power));
     }
 
     [Theory]
@@ -80,6 +80,19 @@ public class TemplateValueTests : IDisposable
         Assert.Contains(reason, error);
         Assert.Equal(4f, g.speed); // the good fields of the same component are still set
         Assert.Equal((0, Mood.Calm, Color.White, false), (g.count, g.mood, g.tint, g.armed));
+    }
+
+    [Theory]
+    [InlineData("\"Ground, Enemies\"")]
+    [InlineData("\"ground | enemies\"")]
+    [InlineData("[\"Ground\", \"Enemies\"]")]
+    [InlineData("5")]
+    public void Flags_are_written_as_names_in_a_text_or_an_array_or_as_a_number(string layers)
+    {
+        _content.Template("Prefabs/Flags", $$"""{ "components": [ { "type": "Gadget", "layers": {{layers}} } ] }""");
+
+        Assert.Equal(Layers.Ground | Layers.Enemies, _content.Build("Prefabs/Flags").GetComponent<Gadget>()!.layers);
+        Assert.Equal("", _content.ProblemText);
     }
 
     [Fact]
@@ -114,4 +127,31 @@ public class TemplateValueTests : IDisposable
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
+
+public class EngineAssetKindTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Sprites_audio_clips_and_materials_are_named_by_path_without_any_registration()
+    {
+        _content.Write("Materials/Red.json", """{ "color": "#FF0000" }""");
+        _content.Write("Sprites/ui.json", """{ "texture": "Sprites/ui.png", "sprites": [ { "name": "coin", "x": 0, "y": 0, "w": 32, "h": 16 } ] }""");
+        _content.Template("UI/Coin", """
+        { "components": [ { "type": "UIImage", "sprite": "Sprites/ui/coin" },
+                          { "type": "AudioSource", "clip": "Audio/Nowhere", "volume": 0.5 },
+                          { "type": "MeshRenderer", "material": "Materials/Red" } ] }
+        """);
+
+        var obj = _content.Build("UI/Coin");
+
+        var sprite = obj.GetComponent<Tolvane.Engine.UI.UIImage>()!.Sprite!;
+        Assert.Equal(("coin", 32f, 16f), (sprite.Name, sprite.Width, sprite.Height));
+        var source = obj.GetComponent<Tolvane.Engine.Audio.AudioSource>()!;
+        Assert.Equal((null, 0.5f), (source.clip, source.volume));
+        Assert.Equal(Color.Red, obj.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.color);
+        Assert.Contains("components[1](AudioSource).clip: AudioClip asset 'Audio/Nowhere' was not found", _content.ErrorText);
+    }
 }
