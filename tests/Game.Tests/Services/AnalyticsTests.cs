@@ -66,7 +66,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         var obj = _host.Scene.CreateObject("Analytics");
         var listener = obj.AddComponent<AnalyticsListener>();
-        RaiseGameStateChanged(GameState.Play);            // no profile yet: no game controller
+        listener.Profile = () => null;                    // as while no game controller exists
+        RaiseGameStateChanged(GameState.Play);
         using var profile = new Inventory(_host.Runtime.Files, _host.Runtime.Log);
         listener.Profile = () => profile;
         listener.Enabled = false;
