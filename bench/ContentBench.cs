@@ -72,7 +72,7 @@ internal static class ContentBench
 
     private static void Write(string root, string key, string json)
     {
-        var path = Path.Combine(root, ContentAddress.FileOf(key));
+        var path = Path.Combine(root, Tolvane.Engine.Content.ContentAddress.FileOf(key));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, json);
     }

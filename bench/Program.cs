@@ -1,3 +1,28 @@
-// Each benchmark prints its own table; name one (e.g. "content") to run only it.
-if (args.Length == 0 || args.Contains("content")) Tolvane.Bench.ContentBench.Run();
-if (args.Length == 0 || args.Contains("save")) Tolvane.Bench.SaveBench.Run();
+using Tolvane.Bench;
+
+// Each benchmark prints its own figures; add a line here for a new one. No argument runs them all.
+var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["core"] = CoreBench.Run,
+    ["content"] = ContentBench.Run,
+    ["ui"] = UIBench.Run,
+    ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
+    ["save"] = SaveBench.Run,
+};
+
+if (args.Length == 0)
+{
+    foreach (var (name, bench) in benchmarks)
+    {
+        Console.WriteLine($"== {name}");
+        bench();
+    }
+    return 0;
+}
+if (!benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- [{string.Join("|", benchmarks.Keys)}]");
+    return 2;
+}
+run();
+return 0;

@@ -30,9 +30,12 @@ public static class FartRecipes
         s.Tone(Wave.Pulse, 0, seconds, Hz, Env);
         s.Tone(Wave.Saw, 0, seconds, t => Hz(t) * 0.5f, t => 0.5f * Env(t));
         s.FilteredNoise(0, seconds, t => 500f + 300f * size, t => 0.35f * Env(t), 0.2f);
-        s.Smooth(1400f + 900f * (1 - size));
         if (size >= 0.5f) AddBoom(s, 0.02f, 0.4f + 0.8f * (size - 0.5f), 0.3f * size);
         s.Drive(1.6f + size);
+        // Saturation adds bright overtones; a fart lives below a couple of kHz, so take them off twice.
+        float muffle = 1100f + 900f * (1 - size);
+        s.Smooth(muffle);
+        s.Smooth(muffle);
         return s;
     }
 

@@ -1,5 +1,6 @@
 // Makes every sound effect of the game from code, into content/Audio as 16-bit mono WAV files at
-// 22050 Hz. Each recipe has its own fixed seed, so the files come out byte for byte the same.
+// 22050 Hz. Each recipe has its own fixed seed and noise generator, so a run gives the same bytes
+// every time (another CPU or runtime may round a sine differently in the last bit of a sample).
 //
 //   dotnet run --project tools/SoundSynth                 writes content/Audio/*.wav
 //   dotnet run --project tools/SoundSynth -- <folder>     writes into another folder

@@ -15,6 +15,8 @@ public sealed class AudioSystem
         Runtime = runtime;
         Backend = backend;
         Clips = new AudioClipLoader(runtime.Log, runtime.Options.ContentRoot);
+        // Templates name clips by content path ("clip": "Audio/Fart"); they load through here.
+        runtime.Content.RegisterAssetLoader<AudioClip>(LoadClip);
     }
 
     public Runtime Runtime { get; }
@@ -32,6 +34,9 @@ public sealed class AudioSystem
             Backend.SetPaused(value);
         }
     }
+
+    /// <summary>One-shots dropped because they were asked for during the global pause.</summary>
+    public int SuppressedOneShots { get; private set; }
 
     /// <summary>
     /// A clip by content path ("Audio/Fart"), loaded once and kept. A missing or broken file is
@@ -52,7 +57,11 @@ public sealed class AudioSystem
     internal int Play(AudioClip? clip, float volume, float pitch, bool loop, bool oneShot)
     {
         if (clip is null) return 0;
-        if (oneShot && _paused) return 0;
+        if (oneShot && _paused)
+        {
+            SuppressedOneShots++;
+            return 0;
+        }
         return Backend.Play(clip, SafeVolume(volume), SafePitch(pitch, clip), loop);
     }
 

@@ -54,6 +54,7 @@ public sealed class Runtime
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this, Options.PhysicsStep, Options.DeterministicPhysics);
         Audio = new AudioSystem(this, Options.Audio ?? new SilentAudioBackend());
+        UI.UISystem.RegisterContentLoaders(this);
     }
 
     public RuntimeOptions Options { get; }

@@ -91,8 +91,11 @@ public sealed class StepScheduler
     /// <summary>Resume phase of a frame: posted continuations, then every wait that fell due.</summary>
     internal void Resume()
     {
-        while (_posted.TryDequeue(out var item))
+        while (_posted.TryDequeue(out var posted))
+        {
+            var item = posted; // captured here, not in the loop condition, so an empty queue allocates nothing
             Guard(() => item.callback(item.state));
+        }
 
         if (_waits.Count == 0) return;
         var time = _runtime.Time;

@@ -5,6 +5,7 @@ namespace Tolvane.Engine.Tweening;
 /// values when the playhead first reaches it, so a move appended after another starts where the first
 /// one ended. An ease set on the sequence is the ease of every nested tween that has none of its own.
 /// A sequence is built in the frame it is made: once it has taken its first step it takes no more parts.
+/// Its own delay and time mode (scaled or unscaled) govern its parts; theirs are not used once nested.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -89,9 +90,8 @@ public sealed class Sequence : Tween
 
     private protected override void Startup() { }
 
-    private protected override void RenderRun(double from, double to, bool forward)
+    private protected override void PlayRun(double from, double to)
     {
-        if (!forward) { ShowAt(to); return; }
         foreach (var part in _parts)
         {
             if (part.SequenceStart > to + TimeEpsilon) break;
@@ -104,12 +104,17 @@ public sealed class Sequence : Tween
 
     /// <summary>Shows the timeline at a time without callbacks: parts not reached yet go back to their
     /// start values, latest first, then the reached ones are shown in order so the latest one wins.</summary>
-    private void ShowAt(double time)
+    private protected override void ShowRun(double at, bool pastEnd)
     {
+        // Past the end of a sequence of zero length: every part of it is behind the playhead.
+        double time = pastEnd && _length <= TimeEpsilon ? 1.0 : at;
         for (int i = _parts.Count - 1; i >= 0; i--)
             if (_parts[i].SequenceStart > time + TimeEpsilon) _parts[i].Seek(0);
         foreach (var part in _parts)
-            if (part.SequenceStart <= time + TimeEpsilon) part.Seek(Math.Clamp(time - part.SequenceStart, 0, part.FullLength));
+        {
+            double into = time - part.SequenceStart;
+            if (into >= -TimeEpsilon) part.Seek(Math.Clamp(into, 0, part.FullLength), pastEnd: into > TimeEpsilon);
+        }
     }
 
     internal override void MarkKilled()
@@ -117,6 +122,12 @@ public sealed class Sequence : Tween
         base.MarkKilled();
         foreach (var part in _parts)
             if (part.IsActive) part.MarkKilled();
+    }
+
+    internal override void ReleaseOwners()
+    {
+        base.ReleaseOwners();
+        foreach (var part in _parts) part.ReleaseOwners();
     }
 
     internal override bool Involves(object key, bool asOwner)
@@ -132,9 +143,7 @@ public sealed class Sequence : Tween
     {
         internal override double Length => 0;
         private protected override void Startup() { }
-        private protected override void RenderRun(double from, double to, bool forward)
-        {
-            if (forward) Runner.Invoke(callback, this, "sequence");
-        }
+        private protected override void PlayRun(double from, double to) => Runner.Invoke(callback, this, "sequence");
+        private protected override void ShowRun(double at, bool pastEnd) { } // only passing it going forward runs it
     }
 }

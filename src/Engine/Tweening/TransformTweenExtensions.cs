@@ -73,6 +73,9 @@ public static class TransformTweenExtensions
     /// <summary>Kills (or completes) every tween on this transform; returns how many.</summary>
     public static int DOKill(this Transform t, bool complete = false) => t.GameObject.Scene?.Runtime.Tweens.Kill(t, complete) ?? 0;
 
+    /// <summary>Completes every tween on this transform (end values, completion callbacks); returns how many.</summary>
+    public static int DOComplete(this Transform t) => t.GameObject.Scene?.Runtime.Tweens.Complete(t) ?? 0;
+
     private static Tween Vector(Transform t, TransformValue value, Axes axes, Vector3 end, float duration) =>
         Own(t, new TransformVectorTween(TweenRunner.For(t), t, value, axes, end, duration));
 

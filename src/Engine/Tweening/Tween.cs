@@ -29,6 +29,7 @@ public abstract partial class Tween
     private Ease _ease = EaseFunctions.Default;
     private bool _easeSet;
     private Action? _onComplete, _onUpdate, _onStepComplete;
+    private bool _ownerHeld;
     private TaskCompletionSource? _completion, _end;
 
     private protected Tween(TweenRunner runner) => Runner = runner;
@@ -95,7 +96,25 @@ public abstract partial class Tween
 
     internal void SetUnscaledCore(bool unscaled) => IsUnscaled = unscaled;
     internal void SetTargetCore(object? target) => Target = target;
-    internal void SetOwnerCore(object? owner) => Owner = owner;
+    internal void SetOwnerCore(object? owner)
+    {
+        if (ReferenceEquals(owner, Owner)) return;
+        ReleaseOwner();
+        Owner = owner;
+        if (owner is null || !IsActive) return;
+        Runner.HoldOwner(owner);
+        _ownerHeld = true;
+    }
+
+    /// <summary>Lets the runner forget this tween's owner (and its parts' owners): the tween is gone for good.</summary>
+    internal virtual void ReleaseOwners() => ReleaseOwner();
+
+    private void ReleaseOwner()
+    {
+        if (!_ownerHeld) return;
+        _ownerHeld = false;
+        Runner.ReleaseOwner(Owner!);
+    }
     internal void SetOnComplete(Action? action) => _onComplete = action;
     internal void SetOnUpdate(Action? action) => _onUpdate = action;
     internal void SetOnStepComplete(Action? action) => _onStepComplete = action;

@@ -30,8 +30,12 @@ public abstract partial class Tween
     /// <summary>Reads the start values, once, when the tween (or its place in a sequence) is first reached.</summary>
     private protected abstract void Startup();
 
-    /// <summary>Shows the run at <paramref name="to"/> seconds, coming from <paramref name="from"/>.</summary>
-    private protected abstract void RenderRun(double from, double to, bool forward);
+    /// <summary>Plays the run forward from <paramref name="from"/> to <paramref name="to"/> seconds, with the callbacks passed.</summary>
+    private protected abstract void PlayRun(double from, double to);
+
+    /// <summary>Shows the run at <paramref name="at"/> seconds without callbacks (rewinding, a yoyo going back).
+    /// <paramref name="pastEnd"/> tells a zero-length run whether to show its end or its start.</summary>
+    private protected abstract void ShowRun(double at, bool pastEnd);
 
     /// <summary>One frame of a tween that is not nested.</summary>
     internal void StepRoot(double deltaSeconds)
@@ -56,7 +60,7 @@ public abstract partial class Tween
         if (length <= TimeEpsilon)
         {
             // A zero-length tween shows its end on its first step and is done, whatever its loops.
-            RenderRun(0, length, true);
+            PlayRun(0, length);
             if (!IsActive) return;
             _local = length;
             _completedLoops = Math.Max(_loops, 1);
@@ -71,15 +75,16 @@ public abstract partial class Tween
             if (seconds < room - TimeEpsilon)
             {
                 RenderInRun(_local, _local + seconds, length);
+                if (!IsActive) return; // a callback inside the run ended it
                 _local += seconds;
-                if (IsActive) Runner.Invoke(_onUpdate, this, "update");
+                Runner.Invoke(_onUpdate, this, "update");
                 return;
             }
             RenderInRun(_local, length, length);
-            _local = length;
             seconds = Math.Max(0, seconds - room);
             if (!IsActive) return; // a callback inside the run killed it
             _completedLoops++;
+            _local = 0;
             Runner.Invoke(_onStepComplete, this, "loop");
             if (_loops >= 0 && _completedLoops >= _loops)
             {
@@ -94,8 +99,7 @@ public abstract partial class Tween
                 _completedLoops += (int)skip;
                 seconds -= skip * length;
             }
-            if (_loopType == LoopType.Restart) RenderRun(length, 0, false); // back to the start values
-            _local = 0;
+            if (_loopType == LoopType.Restart) ShowRun(0, pastEnd: false); // back to the start values
         }
     }
 
@@ -106,7 +110,7 @@ public abstract partial class Tween
         double length = Length;
         RenderInRun(_local, length, length);
         if (!IsActive) return;
-        _local = length;
+        _local = 0;
         _completedLoops++;
         Runner.Invoke(_onStepComplete, this, "loop");
         Runner.Invoke(_onUpdate, this, "update");
@@ -114,13 +118,13 @@ public abstract partial class Tween
     }
 
     /// <summary>Shows the tween at a position of its timeline without running callbacks (going back in a sequence, restarting).</summary>
-    internal void Seek(double position)
+    internal void Seek(double position, bool pastEnd = false)
     {
         if (!_started) return;
         double length = Length;
         if (length <= TimeEpsilon)
         {
-            RenderRun(0, 0, position > 0);
+            ShowRun(0, pastEnd);
         }
         else
         {
@@ -130,7 +134,7 @@ public abstract partial class Tween
             _completedLoops = run;
             _local = local;
             bool backward = _loopType == LoopType.Yoyo && (run & 1) == 1;
-            RenderRun(0, backward ? length - local : local, false);
+            ShowRun(backward ? length - local : local, pastEnd: false);
         }
         // A nested part shown before its end plays again when the playhead comes forward to it.
         if (Parent is not null && _state == TweenState.Completed && (length <= TimeEpsilon || position < FullLength))
@@ -139,8 +143,8 @@ public abstract partial class Tween
 
     private void RenderInRun(double from, double to, double length)
     {
-        if (_loopType == LoopType.Yoyo && (_completedLoops & 1) == 1) RenderRun(length - from, length - to, false);
-        else RenderRun(from, to, true);
+        if (_loopType == LoopType.Yoyo && (_completedLoops & 1) == 1) ShowRun(length - to, pastEnd: false);
+        else PlayRun(from, to);
     }
 
     private bool EnsureStarted()

@@ -18,6 +18,10 @@ public sealed class TweenRunner
     private int _count;
     private bool _updating;
 
+    // How many tweens (parts of sequences included) each owner has, so that destroying one of the many
+    // objects without tweens costs a look-up rather than a walk over every tween.
+    private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
+
     public TweenRunner(Runtime runtime)
     {
         _runtime = runtime;
@@ -105,7 +109,7 @@ public sealed class TweenRunner
 
     private int KillWhere(object key, bool asOwner, bool complete)
     {
-        if (key is null) return 0;
+        if (key is null || (asOwner && !_owners.ContainsKey(key))) return 0;
         int n = 0;
         int end = _count; // completion callbacks may add tweens; those are not looked at
         for (int i = 0; i < end; i++)
@@ -155,7 +159,12 @@ public sealed class TweenRunner
         for (int r = 0; r < _count; r++)
         {
             var t = _tweens[r];
-            if (t.Parent is not null || !t.IsActive) continue;
+            if (t.Parent is not null) continue; // now driven by its sequence
+            if (!t.IsActive)
+            {
+                t.ReleaseOwners();
+                continue;
+            }
             _tweens[w++] = t;
         }
         Array.Clear(_tweens, w, _count - w);
@@ -163,6 +172,18 @@ public sealed class TweenRunner
     }
 
     // ---- shared helpers ----
+
+    internal void HoldOwner(object owner) => _owners[owner] = _owners.GetValueOrDefault(owner) + 1;
+
+    internal void ReleaseOwner(object owner)
+    {
+        int n = _owners.GetValueOrDefault(owner) - 1;
+        if (n > 0) _owners[owner] = n;
+        else _owners.Remove(owner);
+    }
+
+    /// <summary>Owners the runner still counts (for diagnostics: it falls back to 0 when every tween is gone).</summary>
+    internal int OwnerCount => _owners.Count;
 
     /// <summary>A duration, delay or time from content or code; a negative or non-finite one is logged and taken as 0.</summary>
     internal float CheckSeconds(float seconds, string what)

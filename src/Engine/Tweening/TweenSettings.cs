@@ -27,7 +27,8 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Runs once when the tween completes (also through Complete); not when it is killed.</summary>
+    /// <summary>Runs when the tween completes (also through Complete), not when it is killed. A tween
+    /// nested in a looping sequence completes again in every run of the sequence.</summary>
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween { tween.SetOnComplete(action); return tween; }
 
     /// <summary>Runs after every step that moved the tween.</summary>

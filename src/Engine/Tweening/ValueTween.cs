@@ -13,9 +13,13 @@ internal abstract class ValueTween : Tween
     /// <summary>True when the end value is an offset from the start value.</summary>
     internal bool Relative { get; set; }
 
-    private protected sealed override void RenderRun(double from, double to, bool forward)
+    private protected sealed override void PlayRun(double from, double to) => Show(_length > TimeEpsilon ? (float)(to / _length) : 1f);
+
+    private protected sealed override void ShowRun(double at, bool pastEnd) =>
+        Show(_length > TimeEpsilon ? (float)(at / _length) : pastEnd ? 1f : 0f);
+
+    private void Show(float t)
     {
-        float t = _length > TimeEpsilon ? (float)(to / _length) : forward ? 1f : 0f;
         float eased = EaseFunctions.Evaluate(Ease, t);
         try
         {
@@ -48,10 +52,18 @@ internal readonly struct FloatMath : ITweenMath<float>
 /// <summary>
 /// Whole numbers for count-ups: the value is cut toward the start value, so a count from 0 to 100
 /// shows each number only once it has been reached and shows 100 exactly when the tween ends.
+/// Float noise is forgiven: a count within a ten-thousandth of the next number has reached it.
 /// </summary>
 internal readonly struct IntMath : ITweenMath<int>
 {
-    public static int Lerp(int a, int b, float t) => a + (int)Math.Truncate(((double)b - a) * t);
+    private const double Noise = 1e-4;
+
+    public static int Lerp(int a, int b, float t)
+    {
+        double offset = ((double)b - a) * t;
+        return a + (int)Math.Truncate(offset + Math.Sign(offset) * Noise);
+    }
+
     public static int Add(int a, int b) => a + b;
 }
 

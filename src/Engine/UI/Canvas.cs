@@ -15,6 +15,17 @@ public enum CanvasScaleMode
     ConstantPixelSize,
 }
 
+/// <summary>Where a canvas is shown.</summary>
+public enum CanvasRenderMode
+{
+    /// <summary>Covers the window, on top of the 3D scene.</summary>
+    ScreenSpace,
+    /// <summary>Floats at its object's position in the world (a speech bubble over a head), always
+    /// facing the viewer and shrinking with distance; drawn over the 3D scene, under the screen canvases.
+    /// It never takes the pointer, so presses go on to the game.</summary>
+    WorldSpace,
+}
+
 /// <summary>
 /// The root of a tree of widgets. Its rectangle covers the window; sizes and positions below it are
 /// in reference units (1080 × 1920 by default, a portrait phone), scaled to the window by
@@ -26,6 +37,12 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
     public int SortOrder { get; set; }
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+
+    /// <summary>World-space canvases: metres per reference unit (times the object's scale). Their size is
+    /// <see cref="ReferenceResolution"/> and their centre sits at the object's position.</summary>
+    public float WorldScale { get; set; } = 0.01f;
 
     /// <summary>Window pixels per reference unit.</summary>
     public float ScaleFactorFor(int screenWidth, int screenHeight) =>

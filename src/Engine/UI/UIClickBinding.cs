@@ -5,7 +5,7 @@ namespace Tolvane.Engine.UI;
 /// <summary>
 /// One click action set in content: call <see cref="Method"/> of the component named
 /// <see cref="Component"/> (simple or full class name; a base class name matches derived
-/// components too) on <see cref="Target"/>, with <see cref="Argument"/> when the method takes one
+/// components too; empty: the first component that has the method) on <see cref="Target"/>, with <see cref="Argument"/> when the method takes one
 /// string. Example: { "target": { "ref": "ui" }, "component": "UIController", "method": "OnButtonClick",
 /// "argument": "play" }.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class UIClickBinding
         var component = FindComponent();
         if (component is null)
         {
-            Report(log, $"button '{buttonName}': click action {Describe()} has no {(Target is null ? "target object" : $"component {Component} on '{Target.Name}'")}; it is skipped");
+            Report(log, $"button '{buttonName}': click action {Describe()} has no {(Target is null ? "target object" : string.IsNullOrWhiteSpace(Component) ? $"component with a method {Method} on '{Target.Name}'" : $"component {Component} on '{Target.Name}'")}; it is skipped");
             return;
         }
         if (_resolvedFor != component)
@@ -57,6 +57,11 @@ public sealed class UIClickBinding
         foreach (var c in Target.Components)
         {
             if (c.IsDestroyed) continue;
+            if (string.IsNullOrWhiteSpace(Component))
+            {
+                if (FindMethod(c.GetType()) is not null) return c;
+                continue;
+            }
             for (var t = c.GetType(); t is not null && t != typeof(Engine.Component); t = t.BaseType)
                 if (t.Name == Component || t.FullName == Component) return c;
         }

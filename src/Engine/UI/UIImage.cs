@@ -25,7 +25,7 @@ public sealed class UIImage : UIGraphic
     private float _fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
-    public UIImageType Type { get; set; } = UIImageType.Simple;
+    public UIImageType ImageType { get; set; } = UIImageType.Simple;
     public UIFillMethod FillMethod { get; set; } = UIFillMethod.Horizontal;
 
     /// <summary>0 … 1; values outside are clamped (a bar told to show −0.2 shows empty).</summary>

@@ -104,5 +104,13 @@ public sealed class UIPushButton : Component
         _visualScale += (scale - _visualScale) * k;
     }
 
+    // A button hidden mid-press (its screen closed by its own click) comes back at rest.
+    protected internal override void OnDisable()
+    {
+        State = UIButtonState.Normal;
+        _visualScale = 1f;
+        _tint = NormalColor;
+    }
+
     internal Vector2 FeedbackScale => new(_visualScale, _visualScale);
 }

@@ -26,6 +26,11 @@ public sealed class UISystem
 
     public static UISystem For(Runtime runtime) => Systems.GetValue(runtime, static r => new UISystem(r));
 
+    /// <summary>Lets templates and data assets name sprites by path ("Sprites/ui/coin"); the runtime
+    /// calls it once when it is created.</summary>
+    public static void RegisterContentLoaders(Runtime runtime) =>
+        runtime.Content.RegisterAssetLoader<Rendering.Sprite>(path => For(runtime).Sprites.LoadSprite(path));
+
     public Runtime Runtime { get; }
     public SpriteSheets Sprites { get; }
     public UIInputModule Input { get; }
@@ -66,9 +71,26 @@ public sealed class UISystem
     {
         _frame.Clear();
         SortCanvases();
-        foreach (var canvas in _canvases.ToArray()) UILayout.Build(canvas, screenWidth, screenHeight, _frame);
+        // A copy: a canvas's hooks may enable or disable canvases while we walk them.
+        _canvasBuffer.Clear();
+        _canvasBuffer.AddRange(_canvases);
+        var canvases = _canvasBuffer;
+        // World-space canvases first, farthest first, so the nearest bubble and then the screen UI are on top.
+        _worldCanvases.Clear();
+        foreach (var c in canvases)
+            if (c.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((UILayout.WorldCanvasDepth(c), c));
+        _worldCanvases.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (_, c) in _worldCanvases) UILayout.Build(c, screenWidth, screenHeight, _frame);
+        foreach (var c in canvases)
+            if (c.RenderMode == CanvasRenderMode.ScreenSpace) UILayout.Build(c, screenWidth, screenHeight, _frame);
         return _frame;
     }
+
+    private readonly List<(float depth, Canvas canvas)> _worldCanvases = new();
+    private readonly List<Canvas> _canvasBuffer = new();
+
+    /// <summary>Frees the UI's textures and font; the window host calls it before closing the window.</summary>
+    public void UnloadGraphics() => _drawPass.Unload();
 
     // Sort orders may change while enabled; an insertion sort keeps equal ones in the order they came.
     private void SortCanvases()
@@ -112,8 +134,9 @@ public sealed class UISystem
 
     private static bool CatchesPointer(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is UIGraphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIGraphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
         return false;
     }
 

@@ -14,8 +14,13 @@ public sealed class UIText : UIGraphic
 
     public UIText() => RaycastTarget = false;   // labels seldom catch clicks; buttons have images
 
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 48f;
+    private string _text = "";
+    private float _fontSize = 48f;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+
+    /// <summary>Height of a letter in reference units; a negative or NaN size counts as 0 (nothing shown).</summary>
+    public float FontSize { get => _fontSize; set => _fontSize = float.IsNaN(value) ? 0f : Math.Max(0f, value); }
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
@@ -28,7 +33,7 @@ public sealed class UIText : UIGraphic
     {
         var ui = UISystem.For(Runtime);
         var metrics = ui.TextMetrics;
-        var key = (Text ?? "", FontSize, width, height, Wrap, Alignment, LineSpacing, metrics, SpriteSheet);
+        var key = (Text, FontSize, width, height, Wrap, Alignment, LineSpacing, metrics, SpriteSheet);
         if (_cached is not null && _cacheKey.Equals(key)) return _cached;
         _cacheKey = key;
         _cached = TextLayout.Build(RichText.Parse(Text), FontSize, width, height, Wrap, Alignment, metrics,

@@ -57,4 +57,24 @@ public class AudioClipLoadingTests
         using var t = new AudioTestHost(("Audio/Sniff.wav", WavBytes.Pcm16(22050, 4)));
         Assert.Same(t.Audio.LoadClip("Audio/Sniff"), t.Audio.LoadClip("Audio/Sniff"));
     }
+
+    [Fact]
+    public void A_template_sets_a_sources_clip_by_content_path_and_it_plays_on_awake()
+    {
+        using var t = new AudioTestHost(
+            ("Audio/Fart.wav", WavBytes.Pcm16(22050, new short[2205])),
+            ("Prefabs/Whoopee.prefab.json", """
+                { "name": "Whoopee", "components": [ { "type": "AudioSource", "clip": "Audio/Fart", "volume": 0.5, "playOnAwake": true } ] }
+                """u8.ToArray()));
+
+        var template = t.Host.Runtime.Content.LoadTemplate("Prefabs/Whoopee");
+        Assert.NotNull(template);
+        var source = t.Host.Scene.Instantiate(template).GetComponent<Tolvane.Engine.Audio.AudioSource>()!;
+
+        Assert.Same(t.Audio.LoadClip("Audio/Fart"), source.clip);
+        var played = Assert.Single(t.Backend.History);
+        Assert.Equal(("Fart", 0.5f), (played.Clip, played.Volume));
+        Assert.True(source.IsPlaying);
+        Assert.Empty(t.Host.LogLines.Errors);
+    }
 }

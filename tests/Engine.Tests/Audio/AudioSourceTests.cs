@@ -86,6 +86,7 @@ public class AudioSourceTests
         t.Host.StepSeconds(2);
 
         Assert.True(t.Backend.IsPaused);
+        Assert.Equal(1, t.Audio.SuppressedOneShots);
         Assert.Equal(1, t.Backend.VoicesOf("Blast"));   // the first one, held where it was
         Assert.True(channel.IsPlaying);
         Assert.True(Assert.Single(t.Backend.History, r => r.Clip == "Tune").StartedPaused);

@@ -67,4 +67,32 @@ public class WavDecoderTests
         var e = Assert.Throws<InvalidDataException>(() => WavDecoder.Decode(file, what));
         Assert.Contains(reason, e.Message);
     }
+
+    [Fact]
+    public void Damaged_files_either_decode_or_fail_with_a_reason_never_with_a_crash()
+    {
+        var stereo = new byte[400];
+        var valid = new[]
+        {
+            WavBytes.Pcm16(22050, Enumerable.Range(0, 100).Select(i => (short)(i * 300)).ToArray()),
+            WavBytes.Build(1, 2, 44100, 24, stereo, WavBytes.OddListChunk()),
+        };
+        var random = new Random(7);
+        for (int round = 0; round < 3000; round++)
+        {
+            var bytes = (byte[])valid[round % 2].Clone();
+            int damage = random.Next(1, 6);
+            for (int k = 0; k < damage; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (random.Next(3) == 0) bytes = bytes[..random.Next(bytes.Length)];
+            try
+            {
+                var clip = WavDecoder.Decode(bytes, "Damaged");
+                Assert.True(clip.FrameCount > 0);
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            }
+        }
+    }
 }

@@ -25,11 +25,12 @@ public class UIClickBindingTests
         var button = ui.Button("play", new(0.5f, 0.5f), new(200, 200));
         button.OnClick.Add(new UIClickBinding { Target = target, Component = "Controller", Method = "OnButtonClick", Argument = "play" });
         button.OnClick.Add(new UIClickBinding { Target = target, Component = "ScreenBase", Method = "OnClose" }); // base class name
+        button.OnClick.Add(new UIClickBinding { Target = target, Method = "OnButtonClick", Argument = "any" });   // no component named
         button.Clicked += () => controller.Calls.Add("code");
 
         ui.Click(UITestScene.Px(540, 960));
 
-        Assert.Equal(new[] { "button:play", "close", "code" }, controller.Calls);
+        Assert.Equal(new[] { "button:play", "close", "button:any", "code" }, controller.Calls);
         Assert.Empty(ui.Host.LogLines.Errors);
     }
 

@@ -69,6 +69,17 @@ public class UILayoutTests
     }
 
     [Fact]
+    public void A_holder_without_a_rect_fills_its_parent_and_its_scale_still_counts()
+    {
+        using var ui = new UITestScene();
+        var screen = ui.Host.Scene.CreateObject("Screen", ui.CanvasObject.Transform);   // no UIRect
+        var child = ui.Widget("child", new(1, 1), new(100, 100), new(-50, -50), screen);
+        AssertRect(new ScreenRect(490, 910, 50, 50), child.GetComponent<UIRect>()!.ScreenRect);
+        screen.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);                       // about the screen's centre
+        AssertRect(new ScreenRect(380, 695, 25, 25), child.GetComponent<UIRect>()!.ScreenRect);
+    }
+
+    [Fact]
     public void Inactive_objects_and_disabled_canvases_are_not_laid_out()
     {
         using var ui = new UITestScene();
@@ -79,8 +90,10 @@ public class UILayoutTests
         panel.SetActive(false);
         Assert.Equal(-1, ui.UI.Layout().IndexOf(child));
         panel.SetActive(true);
+        Assert.Contains(ui.Host.Runtime.DrawPasses, p => p.Order == 100);
         ui.Canvas.Enabled = false;
         Assert.Empty(ui.UI.Layout().Entries);
+        Assert.DoesNotContain(ui.Host.Runtime.DrawPasses, p => p.Order == 100);   // nothing left to draw
     }
 
     internal static void AssertRect(ScreenRect expected, ScreenRect actual)
@@ -88,5 +101,55 @@ public class UILayoutTests
         Assert.True(Math.Abs(expected.X - actual.X) < 0.01f && Math.Abs(expected.Y - actual.Y) < 0.01f
             && Math.Abs(expected.Width - actual.Width) < 0.01f && Math.Abs(expected.Height - actual.Height) < 0.01f,
             $"expected {expected}, got {actual}");
+    }
+}
+
+public class UIWorldCanvasTests
+{
+    [Fact]
+    public void A_world_canvas_sits_on_its_projected_position_and_shrinks_with_distance()
+    {
+        using var ui = new UITestScene();
+        var cameraObject = ui.Host.Scene.CreateObject("Camera");
+        var camera = cameraObject.AddComponent<Tolvane.Engine.Rendering.Camera>();
+        camera.fieldOfView = 90f;    // at depth d the screen's half height is d metres
+        var bubble = ui.Host.Scene.CreateObject("Bubble");
+        var canvas = bubble.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceResolution = new Vector2(200, 100);   // 2 m × 1 m at the default 0.01 m per unit
+        bubble.Transform.Position = new Vector3(0, 0, 4);
+
+        // 960 px cover 8 m at depth 4: 120 px a metre.
+        UILayoutTests.AssertRect(new ScreenRect(270 - 120, 480 - 60, 240, 120), ui.UI.ScreenRectOf(bubble));
+
+        bubble.Transform.Position = new Vector3(2, 0, 8);    // twice as far, 2 m to the right: 60 px a metre
+        UILayoutTests.AssertRect(new ScreenRect(270 + 120 - 60, 480 - 30, 120, 60), ui.UI.ScreenRectOf(bubble));
+
+        bubble.Transform.Position = new Vector3(0, 0, -3);   // behind the camera: not shown, not hit
+        Assert.Equal(-1, ui.UI.Layout().IndexOf(bubble));
+    }
+
+    [Fact]
+    public void The_nearer_world_canvas_and_then_the_screen_canvas_are_drawn_on_top_and_none_takes_the_pointer()
+    {
+        using var ui = new UITestScene();
+        ui.Host.Scene.CreateObject("Camera").AddComponent<Tolvane.Engine.Rendering.Camera>();
+        GameObject Bubble(float z)
+        {
+            var obj = ui.Host.Scene.CreateObject("bubble " + z);
+            var c = obj.AddComponent<Canvas>();
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            obj.AddComponent<UIImage>();
+            obj.Transform.Position = new Vector3(0, 0, z);
+            return obj;
+        }
+        var near = Bubble(3);
+        var far = Bubble(6);
+        var hud = ui.Image("hud", new(0.5f, 0.5f), new(100, 100));
+        var frame = ui.UI.Layout();
+        Assert.True(frame.IndexOf(far) < frame.IndexOf(near) && frame.IndexOf(near) < frame.IndexOf(hud));
+
+        hud.SetActive(false);
+        Assert.False(ui.UI.HitTest(new Vector2(270, 480)).OverUI);   // a press on a bubble is the game's
     }
 }

@@ -12,7 +12,10 @@ namespace Tolvane.Engine.UI;
 /// </summary>
 internal sealed class UIDrawPass : IDrawPass
 {
-    private const int RlTriangles = 0x0004;   // rlgl's RL_TRIANGLES
+    // rlgl's RL_QUADS. Triangles go in as quads with a repeated corner, as raylib's own shapes do: a
+    // change of rlgl's draw mode starts a draw call with the default texture, which would whiten the
+    // next sprite drawn with the same texture.
+    private const int RlQuads = 0x0007;
     private readonly UISystem _ui;
     private readonly UITextureCache _textures;
     private readonly UIFontCache _font;
@@ -33,15 +36,19 @@ internal sealed class UIDrawPass : IDrawPass
         _screenHeight = screenHeight;
         var frame = _ui.Layout(screenWidth, screenHeight);
         foreach (var e in frame.Entries)
-            foreach (var c in e.Object.Components)
-                if (c is UIText { IsActiveAndEnabled: true } t) _font.Need(t.Text ?? "");
+        {
+            var components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UIText { IsActiveAndEnabled: true } t) _font.Need(t.Text ?? "");
+        }
         foreach (var e in frame.Entries)
         {
             if (e.Alpha <= 0f) continue;
             var button = e.Object.GetComponent<UIPushButton>();
-            foreach (var c in e.Object.Components)
+            var components = e.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not UIGraphic { IsActiveAndEnabled: true } graphic) continue;
+                if (components[i] is not UIGraphic { IsActiveAndEnabled: true } graphic) continue;
                 var color = graphic.Color;
                 if (button is not null && button.Graphic == graphic) color *= button.Tint;
                 color.A *= e.Alpha;
@@ -68,12 +75,12 @@ internal sealed class UIDrawPass : IDrawPass
         Texture2D? texture = sprite is null ? null : _textures.Get(sprite.TexturePath);
         var tint = ToRaylib(color);
 
-        if (image.Type == UIImageType.Filled && image.FillMethod == UIFillMethod.Radial360)
+        if (image.ImageType == UIImageType.Filled && image.FillMethod == UIFillMethod.Radial360)
         {
             DrawRadial(rect, sprite, texture, UIFill.Radial(image.FillAmount, image.FillOrigin, image.FillClockwise), tint);
             return;
         }
-        if (image.Type == UIImageType.Filled)
+        if (image.ImageType == UIImageType.Filled)
         {
             var part = UIFill.Linear(image.FillMethod, image.FillAmount, image.FillOrigin);
             if (part.Width <= 0 || part.Height <= 0) return;
@@ -85,7 +92,7 @@ internal sealed class UIDrawPass : IDrawPass
             return;
         }
         if (sprite is null || texture is null) { Raylib.DrawRectangleRec(ToRaylib(rect), tint); return; }
-        if (image.Type == UIImageType.Sliced && sprite.Border != Vector4.Zero)
+        if (image.ImageType == UIImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             foreach (var piece in NineSlice.Pieces(rect, sprite, e.Map.Scale))
                 Raylib.DrawTexturePro(texture.Value, ToSource(piece.Source), ToRaylib(piece.Destination), Vector2.Zero, 0f, tint);
@@ -100,7 +107,7 @@ internal sealed class UIDrawPass : IDrawPass
         Vector2 ToScreen(Vector2 u) => new(rect.X + u.X * rect.Width, _screenHeight - (rect.Y + u.Y * rect.Height));
         bool textured = sprite is not null && texture is not null;
         Rlgl.SetTexture(textured ? texture!.Value.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
@@ -108,7 +115,7 @@ internal sealed class UIDrawPass : IDrawPass
             var a = fan[0]; var b = fan[i]; var c = fan[i + 1];
             var sa = ToScreen(a); var sb = ToScreen(b); var sc = ToScreen(c);
             if ((sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X) > 0) { (b, c) = (c, b); (sb, sc) = (sc, sb); }
-            Vertex(a, sa); Vertex(b, sb); Vertex(c, sc);
+            Vertex(a, sa); Vertex(b, sb); Vertex(c, sc); Vertex(c, sc);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
