@@ -7,13 +7,27 @@ namespace Tolvane;
 public sealed class RatingDialogPresenter : Component
 {
     private RatingDialogDrawPass? _drawPass;
+    private RatingDialog? _dialog;
 
-    public RatingDialog? Dialog { get; set; }
-
-    protected override void OnEnable()
+    /// <summary>The dialog to present; set after the component is already enabled, it is drawn from then on.</summary>
+    public RatingDialog? Dialog
     {
-        if (Dialog is null) return;
-        _drawPass ??= new RatingDialogDrawPass(Dialog);
+        get => _dialog;
+        set
+        {
+            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+            _drawPass = null;
+            _dialog = value;
+            if (IsActiveAndEnabled) AddDrawing();
+        }
+    }
+
+    protected override void OnEnable() => AddDrawing();
+
+    private void AddDrawing()
+    {
+        if (_dialog is null) return;
+        _drawPass ??= new RatingDialogDrawPass(_dialog);
         Runtime.AddDrawPass(_drawPass);
     }
 

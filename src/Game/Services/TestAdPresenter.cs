@@ -11,16 +11,30 @@ namespace Tolvane;
 public sealed class TestAdPresenter : Component
 {
     private TestAdDrawPass? _drawPass;
+    private TestAdProvider? _provider;
 
-    public TestAdProvider? Provider { get; set; }
+    /// <summary>The provider to run; set after the component is already enabled, it is drawn from then on.</summary>
+    public TestAdProvider? Provider
+    {
+        get => _provider;
+        set
+        {
+            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+            _drawPass = null;
+            _provider = value;
+            if (IsActiveAndEnabled) AddDrawing();
+        }
+    }
 
     /// <summary>True while a full-screen advertisement covers the game; the game's input should wait.</summary>
     public bool CoversScreen => Provider?.Showing is not null;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => AddDrawing();
+
+    private void AddDrawing()
     {
-        if (Provider is null) return;
-        _drawPass ??= new TestAdDrawPass(Provider);
+        if (_provider is null) return;
+        _drawPass ??= new TestAdDrawPass(_provider);
         Runtime.AddDrawPass(_drawPass);
     }
 
