@@ -1,8 +1,9 @@
 using Tolvane.Desktop;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane;
 
-// Opens the game window. For tests and tools: --frames N quits after N frames, --screenshot PATH
+// Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
 // writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
 // frame, or 30), --capture PATH renders the main camera off screen at that frame into a
 // half-size PNG.
@@ -27,4 +28,5 @@ var host = new WindowHost(new WindowOptions
         else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
     },
 });
-return host.Run(DemoScene.Build);
+// The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
+return host.Run(parsed.Demo ? DemoScene.Build : runtime => GameBoot.Start(runtime));

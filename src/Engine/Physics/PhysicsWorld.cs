@@ -1,12 +1,156 @@
+using System.Numerics;
+using Jitter2;
+
 namespace Tolvane.Engine.Physics;
 
-/// <summary>The runtime's physics world. (Placeholder until the physics module lands.)</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The runtime's physics: a Jitter2 world stepped at a fixed rate from game time.
+///
+/// Each frame the game time (scaled, so a time scale of 0 freezes physics) fills an accumulator;
+/// each whole fixed step in it runs, at most <see cref="MaxStepsPerFrame"/> a frame (the rest is
+/// dropped so a long stall cannot snowball). One step: connect waiting joints → copy transforms
+/// moved by game code into their bodies → simulate → copy moved bodies into their transforms →
+/// find trigger overlaps → run the contact and trigger hooks on the main thread.
+/// The Jitter2 world is made when the first physics component is enabled.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
+    public const int MaxStepsPerFrame = 5;
+    private const float LargestStep = 1f / 60f;
+
     private readonly Runtime _runtime;
-    public PhysicsWorld(Runtime runtime, float fixedStep, bool deterministic) { _runtime = runtime; FixedStep = fixedStep; Deterministic = deterministic; }
+    private readonly PhysicsEvents _events;
+    private readonly ContactRecorder _contacts = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly PairFilter _filter = new();
+    private World? _world;
+    private double _accumulator;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld(Runtime runtime, float fixedStep, bool deterministic)
+    {
+        _runtime = runtime;
+        _events = new PhysicsEvents(runtime.Log);
+        FixedStep = CheckStep(fixedStep, runtime.Log);
+        Deterministic = deterministic;
+        // Deterministic runs (tests, the bot) step on the calling thread: several runtimes can then
+        // step side by side without queueing for Jitter2's shared worker pool.
+        Multithreaded = !deterministic;
+    }
+
+    /// <summary>Seconds of game time one physics step covers.</summary>
     public float FixedStep { get; }
+
+    /// <summary>The solver gives the same outcome every run, at some cost.</summary>
     public bool Deterministic { get; }
-    internal void Step(float gameDeltaSeconds) { _ = _runtime; }
-    internal void OnComponentDestroyed(Component c) { }
+
+    /// <summary>Let Jitter2 spread a step over its worker threads.</summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Steps skipped because a frame asked for more than <see cref="MaxStepsPerFrame"/>.</summary>
+    public long DroppedSteps { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!value.IsFinite()) { _runtime.Log.Error($"physics gravity {value} is not finite, ignored"); return; }
+            _gravity = value;
+            if (_world is not null) _world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Number of bodies in the simulation (rigid bodies and static colliders).</summary>
+    public int BodyCount => _links.Count;
+
+    internal World World => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
+        {
+            ThreadModel = World.ThreadModelType.Regular,
+            SolveMode = Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            BroadPhaseFilter = _filter,
+            Gravity = _gravity.ToJ(),
+        };
+        return world;
+    }
+
+    internal void Step(float gameDeltaSeconds)
+    {
+        if (_world is null)
+        {
+            _accumulator = 0;
+            _events.Dispatch();
+            return;
+        }
+        if (float.IsFinite(gameDeltaSeconds) && gameDeltaSeconds > 0f) _accumulator += gameDeltaSeconds;
+        // A hair of tolerance: a frame of exactly one step must not wait a frame for rounding.
+        double due = FixedStep * (1 - 1e-5);
+        int steps = 0;
+        while (_accumulator >= due && steps < MaxStepsPerFrame)
+        {
+            _accumulator = Math.Max(0, _accumulator - FixedStep);
+            SimulateOnce();
+            steps++;
+        }
+        if (_accumulator >= due)
+        {
+            long dropped = (long)Math.Floor(_accumulator / FixedStep + 1e-5);
+            DroppedSteps += dropped;
+            _accumulator -= dropped * (double)FixedStep;
+        }
+        _events.Dispatch(); // exits queued by colliders disabled outside a step
+    }
+
+    private void SimulateOnce()
+    {
+        var world = World;
+        ConnectWaitingJoints();
+        PushTransformsToBodies();
+        _triggers.BeforeStep();
+        world.Step(FixedStep, Multithreaded);
+        StepCount++;
+        PullBodiesToTransforms();
+        _contacts.Flush(_events);
+        _triggers.Update(world, _events);
+        _events.Dispatch();
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        switch (c)
+        {
+            case Collider col: Unregister(col); break;
+            case Rigidbody rb: Unregister(rb); break;
+            case CharacterJoint joint: RemoveJoint(joint); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+        _links.Clear();
+    }
+
+    private static float CheckStep(float step, Logger log)
+    {
+        if (!float.IsFinite(step) || step <= 0f)
+        {
+            log.Error($"physics step {step} s is not a positive number, using 1/60 s");
+            return LargestStep;
+        }
+        if (step > LargestStep * 1.0001f)
+        {
+            log.Warning($"physics step {step} s is longer than Jitter2 is tuned for, using 1/60 s");
+            return LargestStep;
+        }
+        return step;
+    }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Tolvane.Engine.Physics;
+
+/// <summary>
+/// Keeps transforms and bodies in agreement both ways, touching only what moved: transforms are
+/// compared by version before a step, and after it only the bodies Jitter2 kept awake are read.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BodyLink> _travelling = new();
+    private readonly List<Rigidbody> _moveRequests = new();
+
+    // Colliders on a child object of their body: their place inside the body can change.
+    private readonly List<Collider> _parts = new();
+
+    // Bodies under other bodies (ragdoll bones) need the slower, parents-first copy-back.
+    private bool _nestingKnown;
+    private bool _anyNested;
+
+    internal void RequestMove(Rigidbody rb)
+    {
+        if (!_moveRequests.Contains(rb)) _moveRequests.Add(rb);
+    }
+
+    /// <summary>Before a step: transforms that game code moved (teleports, tweens, scale changes)
+    /// are copied into their bodies, and requested moves start.</summary>
+    private void PushTransformsToBodies()
+    {
+        foreach (var link in _links)
+        {
+            var t = link.Transform;
+            if (t.Version == link.SyncedVersion) continue;
+            link.SyncedVersion = t.Version;
+            var body = link.Body;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            if (!link.IsStatic) body.SetActivationState(true);
+            var colliders = link.Colliders;
+            for (int i = colliders.Count - 1; i >= 0; i--)
+                if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);
+        }
+        for (int i = _parts.Count - 1; i >= 0; i--)
+        {
+            var part = _parts[i];
+            if (part.Host is { } host && part.Transform.Version != part.SyncedVersion) CheckShapeStillFits(part, host);
+        }
+        foreach (var rb in _moveRequests)
+            if (rb.Link is { } link) StartTravel(link, rb);
+        _moveRequests.Clear();
+    }
+
+    private void StartTravel(BodyLink link, Rigidbody rb)
+    {
+        var body = link.Body;
+        var target = rb.MoveTarget ?? body.Position.ToNumerics();
+        var turn = rb.TurnTarget ?? body.Orientation.ToNumerics();
+        rb.MoveTarget = null;
+        rb.TurnTarget = null;
+        if (link.IsDynamic)
+        {
+            body.Position = target.ToJ();
+            body.Orientation = turn.ToJ();
+        }
+        else
+        {
+            // A kinematic body gets the velocity that carries it there in one step, so it pushes
+            // what is in the way and contacts see how fast it came.
+            body.Velocity = ((target - body.Position.ToNumerics()) / FixedStep).ToJ();
+            body.AngularVelocity = AngularVelocityTo(body.Orientation.ToNumerics(), turn, FixedStep).ToJ();
+            if (!link.Travelling) _travelling.Add(link);
+            link.Travelling = true;
+        }
+        body.SetActivationState(true);
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float seconds)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * (angle / seconds);
+    }
+
+    /// <summary>After a step: kinematic travellers stop where they were sent and bodies that moved
+    /// are copied into their transforms.</summary>
+    private void PullBodiesToTransforms()
+    {
+        foreach (var link in _travelling)
+        {
+            link.Travelling = false;
+            link.Body.Velocity = JVector.Zero;
+            link.Body.AngularVelocity = JVector.Zero;
+            WriteBack(link);
+        }
+        _travelling.Clear();
+
+        if (!_nestingKnown) FindNesting();
+        if (!_anyNested)
+        {
+            foreach (var body in World.RigidBodies.Active)
+                if (body.Tag is BodyLink { IsDynamic: true } link) WriteBack(link);
+            return;
+        }
+        // Parents first; a body is also written when a parent's write dragged its transform along.
+        foreach (var link in _links)
+            if (link.IsDynamic && (link.Body.IsActive || link.Transform.Version != link.SyncedVersion)) WriteBack(link);
+    }
+
+    private static void WriteBack(BodyLink link)
+    {
+        var t = link.Transform;
+        t.SetPositionAndRotation(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
+        link.SyncedVersion = t.Version;
+    }
+
+    private void FindNesting()
+    {
+        _nestingKnown = true;
+        _anyNested = false;
+        foreach (var link in _links)
+        {
+            if (link.IsStatic) continue;
+            for (var p = link.Transform.Parent; p is not null && !_anyNested; p = p.Parent)
+                _anyNested = p.GameObject.GetComponent<Rigidbody>() is { Link: not null };
+            if (_anyNested) return;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Tolvane.Engine.Physics;
+
+/// <summary>
+/// Finds which colliders overlap each trigger after a step, by asking the broad-phase tree and
+/// testing the exact shapes. Asking every step, instead of listening to the solver, also sees
+/// kinematic and static movers and sleeping bodies, which the solver skips. A pair found for the
+/// first time is an enter; a pair no longer found, or one whose collider went away, is an exit.
+/// At least one side of a pair must be a rigid body; parts of one body never trigger each other.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly List<Collider> _triggers = new();
+    private HashSet<(Collider, Collider)> _inside = new();
+    private HashSet<(Collider, Collider)> _found = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private ProxySink _sink;
+    private readonly List<(Collider, Collider)> _gone = new();
+
+    public int PairCount => _inside.Count;
+
+    public void Add(Collider trigger) => _triggers.Add(trigger);
+
+    /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
+    /// pair it was part of is an exit now.</summary>
+    public void Forget(Collider c, PhysicsEvents events)
+    {
+        _triggers.Remove(c);
+        if (_inside.Count == 0) return;
+        _gone.Clear();
+        foreach (var pair in _inside)
+            if (pair.Item1 == c || pair.Item2 == c) _gone.Add(pair);
+        foreach (var pair in _gone)
+        {
+            _inside.Remove(pair);
+            Exit(pair, events);
+        }
+        _gone.Clear();
+    }
+
+    /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
+    public void BeforeStep()
+    {
+        foreach (var trigger in _triggers)
+        {
+            trigger.Sweeping = trigger.Shape is ColliderSphereShape { RigidBody: { Tag: BodyLink { IsStatic: false } } };
+            if (trigger.Sweeping) trigger.SweepStart = ((RigidBodyShape)trigger.Shape!).RigidBody!.Position;
+        }
+    }
+
+    public void Update(World world, PhysicsEvents events)
+    {
+        if (_triggers.Count == 0 && _inside.Count == 0) return;
+        _found.Clear();
+        foreach (var trigger in _triggers)
+        {
+            if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
+            _candidates.Clear();
+            var box = shape.WorldBoundingBox;
+            bool swept = trigger.Sweeping && shape is ColliderSphereShape;
+            float radius = swept ? ((ColliderSphereShape)shape).Radius : 0f;
+            if (swept)
+            {
+                var reach = new JVector(radius, radius, radius);
+                box = JBoundingBox.CreateMerged(box, new JBoundingBox(trigger.SweepStart - reach, trigger.SweepStart + reach));
+            }
+            _sink.Into = _candidates;
+            world.DynamicTree.Query(ref _sink, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape otherShape) continue;
+                var otherBox = otherShape.WorldBoundingBox;
+                if (Disjoint(box, otherBox) || otherShape is not IColliderShape { Owner: var other }) continue;
+                if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
+                if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
+                if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
+                bool overlaps = swept
+                    ? OverlapTest.SweptSphere(trigger.SweepStart, body.Position, radius, otherShape, otherBody)
+                    : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
+                if (!overlaps) continue;
+                var pair = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+                if (_found.Add(pair) && !_inside.Contains(pair))
+                    events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+            }
+        }
+        foreach (var pair in _inside)
+            if (!_found.Contains(pair)) Exit(pair, events);
+        (_inside, _found) = (_found, _inside);
+        _found.Clear();
+    }
+
+    // The tree hands back anything whose enlarged box touches; the shapes' own boxes are tighter.
+    private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+
+    private static void Exit((Collider, Collider) pair, PhysicsEvents events) =>
+        events.TriggerExit(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+
+    /// <summary>Collects tree query results into a reused list without an adapter per query.</summary>
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
+    }
+}
