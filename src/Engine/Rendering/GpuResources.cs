@@ -86,7 +86,8 @@ internal sealed unsafe class GpuResources : IDisposable
             case MeshShape.Capsule:
                 // Round caps need the mesh made for its height-to-width ratio; quarter steps keep the set small.
                 float width = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
-                float aspect = MathF.Round(MathF.Max(1f, MathF.Abs(size.Y) / width) * 4f) / 4f;
+                float ratio = MathF.Abs(size.Y) / width;
+                float aspect = float.IsFinite(ratio) ? MathF.Round(MathF.Max(1f, MathF.Min(ratio, 64f)) * 4f) / 4f : 1f;
                 key = "capsule" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 build = () => ShapeBuilder.Capsule(aspect);
                 break;
