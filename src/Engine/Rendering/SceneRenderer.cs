@@ -64,10 +64,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
-    public void DrawView(Camera camera, int width, int height)
+    public void DrawView(Camera camera, int width, int height, bool drawSky = true)
     {
         var lighting = _world.Lighting;
-        DrawSky(width, height);
+        if (drawSky) DrawSky(width, height);
 
         var pose = camera.Transform;
         var (eye, target, up) = RenderSpace.CameraToGl(pose.Position, pose.Rotation);
