@@ -20,6 +20,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly EffectsDrawer _effects;
     private readonly List<MeshRenderer> _transparent = new();
     private readonly Dictionary<string, ShapeBatch> _batches = new();
+    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private Vector3 _sortFrom;
 
     /// <summary>Plain shapes of one kind gathered in a frame, drawn in one instanced call.</summary>
     private sealed class ShapeBatch
@@ -36,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _gpu = new GpuResources(runtime.Log, runtime.Content.Root);
         _effects = new EffectsDrawer(_gpu);
         _world.Device = this;
+        // See-through surfaces are drawn back to front so nearer ones blend over farther ones.
+        _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _sortFrom));
     }
 
     public int Order => 0;
@@ -94,8 +98,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         DrawBatches();
         if (_transparent.Count > 0)
         {
-            var camPos = pose.Position;
-            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+            _sortFrom = pose.Position;
+            _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var renderer in _transparent) if (DrawMesh(renderer)) drawn++;
             Rlgl.EnableDepthMask();
