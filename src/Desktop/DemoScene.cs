@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Desktop;
 
@@ -79,8 +80,8 @@ public static class DemoScene
         marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
         var markerSprite = marker.AddComponent<SpriteRenderer>();
         markerSprite.billboard = true;
-        markerSprite.size = new Vector2(0.4f, 0.4f);
-        markerSprite.color = new Color(1f, 0.85f, 0.2f);
+        markerSprite.size = new Vector2(0.6f, 0.6f);
+        markerSprite.sprite = runtime.UI().Sprites.LoadSprite("Sprites/emoji/emoji_help");
 
         // A close-up of the friend in a panel at the top right, drawn over the UI like a shop preview.
         var preview = scene.CreateObject("Friend Preview Camera");
