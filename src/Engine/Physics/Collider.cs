@@ -58,8 +58,8 @@ public abstract class Collider : Component
         get
         {
             var scale = Transform.LossyScale;
-            var spec = Describe(scale);
-            var shape = ColliderShapeFactory.Build(this, spec, Vector3.Zero, Quaternion.Identity);
+            var geometry = Describe(scale);
+            var shape = ColliderShapeFactory.Build(this, geometry, Vector3.Zero, Quaternion.Identity);
             var world = Transform.TransformPoint(center);
             shape.CalculateBoundingBox(Transform.Rotation.ToJ(), world.ToJ(), out var box);
             return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
@@ -67,7 +67,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape's geometry at a given world scale, with bad values replaced by defaults.</summary>
-    internal abstract ShapeSpec Describe(Vector3 lossyScale);
+    internal abstract ShapeGeometry Describe(Vector3 lossyScale);
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders)
         {
             if (!c.EnabledAndActive || IsLeaving(c)) _triggers.Forget(c, _events);
+            else _triggers.Remove(c);
             if (c.Transform != link.Transform) _parts.Remove(c);
             c.Host = null;
             c.Shape = null;

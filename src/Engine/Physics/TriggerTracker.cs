@@ -22,9 +22,14 @@ internal sealed class TriggerTracker
     private ProxySink _sink;
     private readonly List<(Collider, Collider)> _gone = new();
 
-    public int PairCount => _inside.Count;
+    public void Add(Collider trigger)
+    {
+        if (!_triggers.Contains(trigger)) _triggers.Add(trigger);
+    }
 
-    public void Add(Collider trigger) => _triggers.Add(trigger);
+    /// <summary>Stops querying for a collider whose shape is going; its pairs stay until the next
+    /// update decides (a trigger turned solid can still be inside another trigger).</summary>
+    public void Remove(Collider c) => _triggers.Remove(c);
 
     /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
     /// pair it was part of is an exit now.</summary>
