@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             var body = link.Body;
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
-            if (!link.IsStatic) body.SetActivationState(true);
+            if (!link.IsStatic) body.SetActivationState(true); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
                 if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);

@@ -61,6 +61,19 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_asleep_on_a_static_floor_falls_when_the_floor_is_moved_away()
+    {
+        using var host = new HeadlessHost();
+        var floor = PhysicsScene.Floor(host);
+        var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 0.5f, 0f), withLog: false);
+        host.StepSeconds(4);
+        Assert.True(box.Body().IsSleeping);
+        floor.Transform.Position += new Vector3(0f, -3f, 0f);
+        host.StepSeconds(1.5);
+        Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_moving_parent_and_pushes_a_sleeping_box_out_of_the_way()
     {
         using var host = new HeadlessHost();
