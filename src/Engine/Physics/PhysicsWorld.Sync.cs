@@ -47,7 +47,10 @@ public sealed partial class PhysicsWorld
             if (part.Host is { } host && part.Transform.Version != part.SyncedVersion) CheckShapeStillFits(part, host);
         }
         foreach (var rb in _moveRequests)
+        {
             if (rb.Link is { } link) StartTravel(link, rb);
+            else (rb.MoveTarget, rb.TurnTarget) = (null, null); // not simulated (disabled meanwhile)
+        }
         _moveRequests.Clear();
     }
 

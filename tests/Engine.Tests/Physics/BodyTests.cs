@@ -94,6 +94,25 @@ public class BodyTests
         Assert.Contains(target.Log().Collisions, c => c.Collider.Name == "Plough");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Move_position_and_rotation_arrive_in_one_step(bool kinematic)
+    {
+        using var host = new HeadlessHost();
+        var box = PhysicsScene.Box(host, "Box", Vector3.Zero, kinematic, withLog: false);
+        var rb = box.Body();
+        rb.UseGravity = false;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rb.MovePosition(new Vector3(1f, 2f, 3f));
+        rb.MoveRotation(turn);
+        host.Step();
+        Assert.Equal(new Vector3(1f, 2f, 3f), box.Transform.Position, new VectorComparer(0.001f));
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, box.Transform.Rotation)) > 0.9999f, $"rotation {box.Transform.Rotation}");
+        host.Step(5);
+        Assert.Equal(new Vector3(1f, 2f, 3f), box.Transform.Position, new VectorComparer(0.001f)); // and stays
+    }
+
     [Fact]
     public void Game_time_drives_the_fixed_step_a_frozen_clock_stops_it_and_a_stall_is_capped()
     {
