@@ -52,11 +52,17 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => Host?.Owner;
 
-    /// <summary>World-space box around the shape as it is now.</summary>
+    /// <summary>World-space box around the shape where the simulation holds it (a transform moved
+    /// since the last step is seen after the next one).</summary>
     public Bounds Bounds
     {
         get
         {
+            if (Shape is { RigidBody: { } body } attached)
+            {
+                attached.CalculateBoundingBox(body.Orientation, body.Position, out var placed);
+                return Bounds.FromMinMax(placed.Min.ToNumerics(), placed.Max.ToNumerics());
+            }
             var scale = Transform.LossyScale;
             var geometry = Describe(scale);
             var shape = ColliderShapeFactory.Build(this, geometry, Vector3.Zero, Quaternion.Identity);

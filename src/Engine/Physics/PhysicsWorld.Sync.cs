@@ -34,8 +34,15 @@ public sealed partial class PhysicsWorld
             if (t.Version == link.SyncedVersion) continue;
             link.SyncedVersion = t.Version;
             var body = link.Body;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!position.IsFinite() || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+            {
+                _runtime.Log.Error($"'{t.Name}' was moved to {position} {rotation}, which is not a finite pose; its body stays where it was");
+                continue;
+            }
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
             if (!link.IsStatic) body.SetActivationState(true); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)

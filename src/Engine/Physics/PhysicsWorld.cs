@@ -119,7 +119,15 @@ public sealed partial class PhysicsWorld : IDisposable
         ConnectWaitingJoints();
         PushTransformsToBodies();
         _triggers.BeforeStep();
-        world.Step(FixedStep, Multithreaded);
+        try
+        {
+            world.Step(FixedStep, Multithreaded);
+        }
+        catch (Exception e)
+        {
+            // The frame goes on; bodies keep their last good poses and the next step tries again.
+            _runtime.Log.Error($"physics step failed: {e.Message}", e);
+        }
         StepCount++;
         PullBodiesToTransforms();
         _contacts.Flush(_events);

@@ -185,6 +185,11 @@ public class BodyTests
         Assert.Equal(1f, obj.GetComponent<SphereCollider>()!.Bounds.Size.X, 0.01f); // default radius 0.5
         rb.AddForce(new Vector3(0f, 0f, 1f), ForceMode.Impulse);
         Assert.Equal(1f, rb.Velocity.Z, 0.01f); // mass 1 was used
+
+        obj.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        host.Step(2);
+        Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("'Odd'") && e.Message.Contains("not a finite pose"));
+        Assert.True(rb.Position.IsFinite(), "the body kept a usable pose");
     }
 
     [Theory]
