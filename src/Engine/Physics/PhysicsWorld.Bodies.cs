@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Link is not { } link) return;
+        if (link.IsDynamic) rb.Hold(link.Body.Velocity.ToNumerics(), link.Body.AngularVelocity.ToNumerics());
         DisconnectJoints(link);
         var colliders = link.Colliders.ToArray();
         foreach (var c in colliders)

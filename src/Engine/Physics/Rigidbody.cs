@@ -166,4 +166,11 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
 
     internal (Vector3 velocity, Vector3 angular) HeldVelocities => (_heldVelocity, _heldAngularVelocity);
+
+    /// <summary>Keeps the body's motion while it is out of the simulation (disabled, deactivated).</summary>
+    internal void Hold(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _heldVelocity = velocity;
+        _heldAngularVelocity = angularVelocity;
+    }
 }

@@ -141,16 +141,22 @@ public class BodyTests
         var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 5f, 0f), withLog: false);
         var rb = box.Body();
         var collider = box.GetComponent<BoxCollider>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 1f);
+        host.Step();
         rb.Enabled = false;
+        var parked = box.Transform.Position;
         host.StepSeconds(1);
+        Assert.Equal(parked, box.Transform.Position);
         Assert.Null(collider.attachedRigidbody);
-        Assert.Equal(5f, box.Transform.Position.Y);
-        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(host.Runtime.Physics.Raycast(parked + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20f, out var hit));
         Assert.Same(collider, hit.Collider);
 
         rb.Enabled = true;
         Assert.Same(rb, collider.attachedRigidbody);
         Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        Assert.Equal(1f, rb.Velocity.Z, 0.001f); // the motion it had when it was parked
+        rb.UseGravity = true;
         host.StepSeconds(0.5);
         Assert.True(box.Transform.Position.Y < 4f);
     }
