@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
             }
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
-            if (!link.IsStatic) body.SetActivationState(true); // Jitter2 wakes what rests on a moved static body itself
+            if (!link.IsStatic) body.Wake(); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
                 if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);
@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
             if (!link.Travelling) _travelling.Add(link);
             link.Travelling = true;
         }
-        body.SetActivationState(true);
+        body.Wake();
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float seconds)
