@@ -2,6 +2,7 @@ using Tolvane.Desktop;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane;
+using Tolvane.Engine.Audio;
 
 // Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
 // writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
@@ -17,6 +18,8 @@ if (parsed.Error is not null)
 
 var host = new WindowHost(new WindowOptions
 {
+    // Silent, with one warning line, on a machine without a sound device.
+    AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,
     ScreenshotPath = parsed.ScreenshotPath,
     ScreenshotFrame = parsed.ScreenshotFrame,
