@@ -1,1 +1,35 @@
-Console.WriteLine("Windbag Heroes");
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Tolvane;
+using Tolvane.Engine.Audio;
+
+// Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
+// writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
+// frame, or 30), --capture PATH renders the main camera off screen at that frame into a
+// half-size PNG.
+var parsed = CommandLine.Parse(args);
+if (parsed.Error is not null)
+{
+    Console.Error.WriteLine(parsed.Error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+var host = new WindowHost(new WindowOptions
+{
+    // Silent, with one warning line, on a machine without a sound device.
+    AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
+    MaxFrames = parsed.Frames,
+    ScreenshotPath = parsed.ScreenshotPath,
+    ScreenshotFrame = parsed.ScreenshotFrame,
+    AfterFrame = runtime =>
+    {
+        if (parsed.CapturePath is null || runtime.Time.FrameCount != parsed.ScreenshotFrame) return;
+        var camera = Camera.Main(runtime.Scene);
+        if (camera is null) runtime.Log.Error("--capture: the scene has no main camera");
+        else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
+    },
+});
+// The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
+return host.Run(parsed.Demo ? DemoScene.Build : runtime => GameBoot.Start(runtime));

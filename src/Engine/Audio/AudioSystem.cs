@@ -1,16 +1,79 @@
 namespace Tolvane.Engine.Audio;
 
-/// <summary>Plays sounds through a backend. (Placeholder until the audio module lands.)</summary>
+/// <summary>
+/// The runtime's sound service: loads clips from content, starts voices for the sources, and owns
+/// the global pause. While paused every voice holds still, new one-shots are dropped (a blast heard
+/// a minute late makes no sense) and a source's own Play waits for the resume.
+/// </summary>
 public sealed class AudioSystem
 {
-    public AudioSystem(Runtime runtime, IAudioBackend backend) { Runtime = runtime; Backend = backend; }
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private bool _paused;
+
+    public AudioSystem(Runtime runtime, IAudioBackend backend)
+    {
+        Runtime = runtime;
+        Backend = backend;
+        Clips = new AudioClipLoader(runtime.Log, runtime.Options.ContentRoot);
+        // Templates name clips by content path ("clip": "Audio/Fart"); they load through here.
+        runtime.Content.RegisterAssetLoader<AudioClip>(LoadClip);
+    }
+
     public Runtime Runtime { get; }
     public IAudioBackend Backend { get; }
+    public AudioClipLoader Clips { get; }
+
     /// <summary>Global pause: nothing sounds while it is set.</summary>
-    public bool Paused { get; set; }
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            Backend.SetPaused(value);
+        }
+    }
+
+    /// <summary>One-shots dropped because they were asked for during the global pause.</summary>
+    public int SuppressedOneShots { get; private set; }
+
+    /// <summary>
+    /// A clip by content path ("Audio/Fart"), loaded once and kept. A missing or broken file is
+    /// reported once and gives null; playing null plays nothing.
+    /// </summary>
+    public AudioClip? LoadClip(string contentPath)
+    {
+        if (_clips.TryGetValue(contentPath, out var clip)) return clip;
+        clip = Clips.Load(contentPath);
+        _clips[contentPath] = clip;
+        return clip;
+    }
+
+    /// <summary>The clip loader the content library registers for sound assets.</summary>
+    public Func<string, AudioClip?> ClipLoader => LoadClip;
+
+    /// <summary>Starts a voice; 0 when nothing sounds (no clip, or a one-shot during the pause).</summary>
+    internal int Play(AudioClip? clip, float volume, float pitch, bool loop, bool oneShot)
+    {
+        if (clip is null) return 0;
+        if (oneShot && _paused)
+        {
+            SuppressedOneShots++;
+            return 0;
+        }
+        return Backend.Play(clip, SafeVolume(volume), SafePitch(pitch, clip), loop);
+    }
+
+    internal static float SafeVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    private float SafePitch(float pitch, AudioClip clip)
+    {
+        if (pitch > 0f && float.IsFinite(pitch)) return Math.Min(pitch, 4f);
+        Runtime.Log.Warning($"pitch {pitch} for '{clip.Name}' is not a positive number: played at pitch 1");
+        return 1f;
+    }
+
+    /// <summary>Called once per frame by the runtime with the real seconds of the frame.</summary>
+    internal void Update(float unscaledDeltaSeconds) => Backend.Update(unscaledDeltaSeconds);
 }
-
-public interface IAudioBackend { }
-
-/// <summary>No device: every sound is silent.</summary>
-public sealed class SilentAudioBackend : IAudioBackend { }

@@ -32,7 +32,7 @@ public sealed class RuntimeOptions
 /// Everything one running game owns: its scene, clock, schedulers, physics, input and services.
 /// A host (window or headless) creates it and calls <see cref="Step"/> once per frame.
 ///
-/// Frame order: time → input → step sequences and timed calls → physics steps (contact and trigger
+/// Frame order: time → audio voices → input → step sequences and timed calls → physics steps (contact and trigger
 /// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback) →
 /// end-of-frame destruction.
 /// </summary>
@@ -54,6 +54,7 @@ public sealed class Runtime
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this, Options.PhysicsStep, Options.DeterministicPhysics);
         Audio = new AudioSystem(this, Options.Audio ?? new SilentAudioBackend());
+        UI.UISystem.RegisterContentLoaders(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -108,6 +109,7 @@ public sealed class Runtime
         try
         {
             Time.Advance(unscaledSeconds);
+            Audio.Update(Time.UnscaledDeltaTime);
             Input.BeginFrame();
             InputSource?.Poll(Input, Time);
             Tasks.Resume();

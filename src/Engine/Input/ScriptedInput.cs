@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _taps = new();
     private readonly List<Touch> _touches = new();
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>(); // listed once: every frame polls them
 
     public ScriptedInput(int screenWidth = 540, int screenHeight = 960)
     {
@@ -49,7 +50,7 @@ public sealed class ScriptedInput : IInputSource
         state.SetScreen(ScreenWidth, ScreenHeight);
         if (_click) { state.SetPointerClick(_position); _click = false; }
         else state.SetPointer(_position, _held);
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
             if (key != Key.None) state.SetKey(key, _keys.Contains(key) || _taps.Contains(key));
         _taps.Clear();
         foreach (var t in _touches) state.AddTouch(t);

@@ -21,10 +21,13 @@ public sealed class Camera : Component
     /// <summary>Finds the main camera of a scene, or null.</summary>
     public static Camera? Main(Scene scene)
     {
-        foreach (var cam in scene.FindObjectsOfType<Camera>())
+        foreach (var cam in RenderWorld.Of(scene.Runtime).Cameras)
             if (cam.isMain && cam.IsActiveAndEnabled) return cam;
         return null;
     }
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Runtime).Cameras, this);
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
 
     /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, int screenWidth, int screenHeight)

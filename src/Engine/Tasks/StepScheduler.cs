@@ -54,12 +54,17 @@ public sealed class StepScheduler
     public void Run(Func<Task> sequence, string? name = null)
     {
         Task task;
+        // Started from outside a frame (a test, a tool), the sequence must still come back to the
+        // frame loop after awaiting a system task: run its first steps under the main-thread context.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
         try { task = sequence(); }
         catch (Exception e)
         {
             _runtime.Log.Error($"step sequence {name ?? sequence.Method.Name} failed: {e.Message}", e);
             return;
         }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         Run(task, name ?? sequence.Method.Name);
     }
 
@@ -86,8 +91,11 @@ public sealed class StepScheduler
     /// <summary>Resume phase of a frame: posted continuations, then every wait that fell due.</summary>
     internal void Resume()
     {
-        while (_posted.TryDequeue(out var item))
+        while (_posted.TryDequeue(out var posted))
+        {
+            var item = posted; // captured here, not in the loop condition, so an empty queue allocates nothing
             Guard(() => item.callback(item.state));
+        }
 
         if (_waits.Count == 0) return;
         var time = _runtime.Time;

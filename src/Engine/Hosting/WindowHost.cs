@@ -1,0 +1,132 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tolvane.Engine.Input;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Runs a runtime in a real window: opens it (540 × 960 portrait, resizable), steps one frame per
+/// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and
+/// shuts down cleanly when the window is closed, the game quits, or the process gets SIGTERM or
+/// Ctrl+C. Lines go to the console and to "windbag.log" in the data folder.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowOptions _options;
+    private volatile bool _stopRequested;
+
+    public WindowHost(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>Opens the window, lets <paramref name="boot"/> build the first scene, and runs until closed. Returns the process exit code.</summary>
+    public int Run(Action<Runtime> boot)
+    {
+        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default("WindbagHeroes");
+        var log = new Logger(new ConsoleLogSink());
+        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, "windbag.log"))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"no log file in {dataFolder}: {e.Message}");
+        }
+
+        var problem = WindowDisplay.Problem();
+        if (problem is not null)
+        {
+            log.Error(problem);
+            return 1;
+        }
+        log.Info($"opening the window on display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")} (process {Environment.ProcessId})");
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("the window could not be opened (no OpenGL 3.3 context?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (it closes pop-ups)
+
+        Runtime? runtime = null;
+        SceneRenderer? renderer = null;
+        var audio = _options.AudioFactory is null ? null : MakeAudio(log);
+        int exitCode = 0;
+        try
+        {
+            runtime = new Runtime(new RuntimeOptions
+            {
+                ContentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+                DataFolder = dataFolder,
+                Log = log,
+                Audio = audio,
+            });
+            Runtime = runtime;
+            runtime.InputSource = new RaylibInputSource();
+            renderer = new SceneRenderer(runtime);
+            runtime.AddDrawPass(renderer);
+            if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
+            boot(runtime);
+            Loop(runtime, log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped on an error: {e.Message}", e);
+            exitCode = 2;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            log.Info(exitCode == 0 ? "window closed cleanly" : "window closed after an error");
+        }
+        return exitCode;
+    }
+
+    private Audio.IAudioBackend? MakeAudio(Logger log)
+    {
+        try { return _options.AudioFactory!(log); }
+        catch (Exception e)
+        {
+            log.Error($"audio could not start, the game runs silent: {e.Message}", e);
+            return null;
+        }
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;   // leave the loop and close the window ourselves
+        _stopRequested = true;
+    }
+
+    private void Loop(Runtime runtime, Logger log)
+    {
+        var frames = new WindowFrame(runtime, log, _options);
+        int appliedRate = int.MinValue;
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !_stopRequested)
+        {
+            int rate = runtime.Time.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(Math.Max(0, rate));
+                appliedRate = rate;
+            }
+            if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
+            runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (runtime.Input.GetKeyDown(Input.Key.F11))
+            {
+                WindowFullscreen.Toggle();
+                log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
+            }
+            _options.AfterFrame?.Invoke(runtime);
+            if (_options.MaxFrames > 0 && frames.Count >= _options.MaxFrames) break;
+        }
+        if (_stopRequested) log.Info("asked to stop: closing the window");
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tolvane.Engine.Rendering;
+
+/// <summary>
+/// GPU objects the renderer makes lazily and shares: one mesh per shape kind (tinted per draw by
+/// the material colour), one upload per procedural mesh (again when it changes), textures by
+/// path, the lit shader and its material. Only the window host creates this; everything is
+/// released in <see cref="Dispose"/> before the window closes.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly Logger _log;
+    private readonly string _contentRoot;
+    private readonly Dictionary<string, RlMesh> _shapes = new();
+    private readonly Dictionary<ProceduralMesh, CustomUpload> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ProceduralMesh> _stale = new();
+    private int _frame;
+
+    private struct CustomUpload
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public bool Valid;
+        public int LastUsedFrame;
+    }
+
+    /// <summary>Procedural meshes not drawn for this many frames are released (their objects are likely gone).</summary>
+    private const int UnusedFramesBeforeRelease = 300;
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly HashSet<string> _reported = new();
+
+    public GpuResources(Logger log, string contentRoot)
+    {
+        _log = log;
+        _contentRoot = contentRoot;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(Shader)) _log.Error("the lit shader did not compile; shapes are drawn with the default shader");
+        LitMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(Shader)) LitMaterial.Shader = Shader;
+        Locations = new ShaderLocations(Shader);
+        var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        SoftDisc = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(SoftDisc, TextureFilter.Bilinear);
+    }
+
+    public Shader Shader { get; }
+    public RlMaterial LitMaterial;
+    public ShaderLocations Locations { get; }
+
+    /// <summary>A white disc fading to clear at its rim: particles and blob shadows.</summary>
+    public Texture2D SoftDisc { get; }
+
+    public RlMesh Shape(MeshShape shape, Vector3 size)
+    {
+        string key;
+        Func<ShapeGeometry> build;
+        switch (shape)
+        {
+            case MeshShape.Sphere: key = "sphere"; build = () => ShapeBuilder.Sphere(); break;
+            case MeshShape.Cylinder: key = "cylinder"; build = () => ShapeBuilder.Cylinder(); break;
+            case MeshShape.Plane: key = "plane"; build = ShapeBuilder.Plane; break;
+            case MeshShape.Capsule:
+                // Round caps need the mesh made for its height-to-width ratio; quarter steps keep the set small.
+                float width = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
+                float aspect = MathF.Round(MathF.Max(1f, MathF.Abs(size.Y) / width) * 4f) / 4f;
+                key = "capsule" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                build = () => ShapeBuilder.Capsule(aspect);
+                break;
+            default: key = "box"; build = ShapeBuilder.Box; break;
+        }
+        if (!_shapes.TryGetValue(key, out var mesh))
+        {
+            mesh = Upload(build());
+            _shapes[key] = mesh;
+        }
+        return mesh;
+    }
+
+    /// <summary>The uploaded form of a procedural mesh, or null when it is empty or malformed (logged once per change).</summary>
+    public RlMesh? Custom(ProceduralMesh mesh, string owner)
+    {
+        bool known = _custom.TryGetValue(mesh, out var entry);
+        if (known && entry.Version == mesh.Version)
+        {
+            entry.LastUsedFrame = _frame;
+            _custom[mesh] = entry;
+            return entry.Valid ? entry.Mesh : null;
+        }
+        if (known && entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+        bool valid = mesh.Validate(out var problem) && mesh.Triangles.Length > 0;
+        if (problem is not null) ReportOnce($"mesh:{owner}:{problem}", $"mesh of '{owner}' is not drawn: {problem}");
+        var uploaded = valid ? Upload(ShapeGeometry.FromMesh(mesh), mesh.Colors) : default;
+        _custom[mesh] = new CustomUpload { Mesh = uploaded, Version = mesh.Version, Valid = valid, LastUsedFrame = _frame };
+        return valid ? uploaded : null;
+    }
+
+    /// <summary>Called once a frame: now and then releases procedural meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (mesh, entry) in _custom)
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            if (_custom[mesh].Valid) Raylib.UnloadMesh(_custom[mesh].Mesh);
+            _custom.Remove(mesh);
+        }
+    }
+
+    /// <summary>A texture under the content folder, or null when it cannot be loaded (logged once).</summary>
+    public Texture2D? Texture(string? relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath)) return null;
+        if (_textures.TryGetValue(relativePath, out var cached)) return cached;
+        var path = Path.Combine(_contentRoot, relativePath.Replace('\\', '/'));
+        Texture2D? result = null;
+        if (!File.Exists(path)) _log.Error($"texture {relativePath} is missing: no file {path}; drawn untextured");
+        else
+        {
+            var texture = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(texture))
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                result = texture;
+            }
+            else _log.Error($"texture {relativePath} ({path}) could not be read as an image; drawn untextured");
+        }
+        _textures[relativePath] = result;
+        return result;
+    }
+
+    /// <summary>Logs a problem once per key, so a broken object does not flood the log every frame.</summary>
+    public void ReportOnce(string key, string message)
+    {
+        if (_reported.Add(key)) _log.Error(message);
+    }
+
+    private static RlMesh Upload(ShapeGeometry g, Color[]? colors = null)
+    {
+        var mesh = new RlMesh(g.Vertices.Length, g.Triangles.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        g.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        g.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        g.Uv.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < g.Triangles.Length; i++) indices[i] = (ushort)g.Triangles[i];
+        if (colors is not null)
+        {
+            mesh.AllocColors();
+            var target = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < colors.Length; i++) target[i] = GlColor.From(colors[i]);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _shapes.Values) Raylib.UnloadMesh(mesh);
+        _shapes.Clear();
+        foreach (var entry in _custom.Values) if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+        _custom.Clear();
+        foreach (var texture in _textures.Values) if (texture is { } t) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        Raylib.UnloadTexture(SoftDisc);
+        // The material's maps are freed here; its shader is ours and is unloaded once, below.
+        LitMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(LitMaterial);
+        if (Raylib.IsShaderValid(Shader)) Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>Uniform locations of the lit shader.</summary>
+internal sealed class ShaderLocations(Shader shader)
+{
+    public readonly int LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+    public readonly int LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+    public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+    public readonly int Softness = Raylib.GetShaderLocation(shader, "softness");
+    public readonly int Emission = Raylib.GetShaderLocation(shader, "emission");
+    public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+    public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+    public readonly int FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+}
+
+internal static class GlColor
+{
+    public static Raylib_cs.Color From(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+}

@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+
+namespace Tolvane.Engine.Rendering;
+
+/// <summary>
+/// What a runtime has to draw: the enabled drawing components of its scene, kept in lists as they
+/// are enabled and disabled, so the renderer never searches the scene each frame. Plain lists and
+/// no GPU state, so the headless host keeps them too (and tests can read them).
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<Runtime, RenderWorld> Worlds = new();
+
+    public static RenderWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static _ => new RenderWorld());
+
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<MeshRenderer> Meshes = new();
+    internal readonly List<LineRenderer> Lines = new();
+    internal readonly List<SpriteRenderer> Sprites = new();
+    internal readonly List<BlobShadow> Shadows = new();
+    internal readonly List<ParticleBurst> Particles = new();
+    internal readonly List<SceneLighting> Lightings = new();
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => Meshes;
+    public IReadOnlyList<LineRenderer> LineRenderers => Lines;
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => Sprites;
+    public IReadOnlyList<BlobShadow> BlobShadows => Shadows;
+    public IReadOnlyList<ParticleBurst> ParticleBursts => Particles;
+
+    /// <summary>The lighting in force: the first enabled <see cref="SceneLighting"/>, or null for defaults.</summary>
+    public SceneLighting? Lighting => Lightings.Count > 0 ? Lightings[0] : null;
+
+    /// <summary>The GPU side, set by the window host's renderer; null on the headless host.</summary>
+    public IRenderDevice? Device { get; set; }
+
+    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+}
+
+/// <summary>What the window renderer offers to code that wants pictures (captures, icons).</summary>
+public interface IRenderDevice
+{
+    /// <summary>Draws the scene through <paramref name="camera"/> into an off-screen picture and
+    /// returns it encoded as PNG, or null when that failed (the reason is logged).</summary>
+    byte[]? RenderToPng(Camera camera, int width, int height);
+}

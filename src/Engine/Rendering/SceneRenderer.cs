@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Tolvane.Engine.Rendering;
+
+/// <summary>
+/// Draws the 3D scene each frame (draw pass 0): the sky, then every enabled mesh seen by the main
+/// camera (solid first, see-through after), then blob shadows, lines, sprites and particles.
+/// Shapes share one mesh per kind and are tinted by their material; what lies outside the view
+/// is skipped. Everything is drawn through <see cref="RenderSpace"/>'s mirror, so the game's
+/// left-handed world shows the right way round.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly RenderWorld _world;
+    private readonly GpuResources _gpu;
+    private readonly EffectsDrawer _effects;
+    private readonly List<MeshRenderer> _transparent = new();
+    private bool _warnedNoCamera;
+
+    public SceneRenderer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = RenderWorld.Of(runtime);
+        _gpu = new GpuResources(runtime.Log, runtime.Content.Root);
+        _effects = new EffectsDrawer(_gpu);
+        _world.Device = this;
+    }
+
+    public int Order => 0;
+
+    /// <summary>Meshes drawn and skipped as off screen in the last view (benchmarks read these).</summary>
+    public int DrawnMeshes { get; private set; }
+    public int CulledMeshes { get; private set; }
+
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        var camera = Camera.Main(runtime.Scene);
+        if (camera is null)
+        {
+            if (!_warnedNoCamera) runtime.Log.Warning("no main camera in the scene: only the sky is drawn");
+            _warnedNoCamera = true;
+            DrawSky(screenWidth, screenHeight);
+            return;
+        }
+        _warnedNoCamera = false;
+        DrawView(camera, screenWidth, screenHeight);
+        _gpu.EndFrame();
+    }
+
+    /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
+    public void DrawView(Camera camera, int width, int height)
+    {
+        var lighting = _world.Lighting;
+        DrawSky(width, height);
+
+        var pose = camera.Transform;
+        var (eye, target, up) = RenderSpace.CameraToGl(pose.Position, pose.Rotation);
+        var view = new Camera3D(eye, target, up, Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 0.1f, camera.farClip));
+        Raylib.BeginMode3D(view);
+        _lastEmission = new Color(-1, -1, -1, -1);
+        // Front faces of this world reach the screen clockwise (see RenderSpace): cull the other side.
+        Rlgl.SetCullFace(CullFront);
+        SetLightUniforms(lighting, eye);
+
+        var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
+        int drawn = 0, culled = 0;
+        _transparent.Clear();
+        foreach (var renderer in _world.Meshes)
+        {
+            var (center, radius) = renderer.WorldBounds();
+            if (!frustum.IntersectsSphere(center, radius)) { culled++; continue; }
+            if (renderer.transparent) { _transparent.Add(renderer); continue; }
+            if (DrawMesh(renderer)) drawn++;
+        }
+        if (_transparent.Count > 0)
+        {
+            var camPos = pose.Position;
+            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+            Rlgl.DisableDepthMask();
+            foreach (var renderer in _transparent) if (DrawMesh(renderer)) drawn++;
+            Rlgl.EnableDepthMask();
+        }
+        DrawnMeshes = drawn;
+        CulledMeshes = culled;
+
+        _effects.Draw(_world, camera, eye, lighting);
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    // rlgl's face names: 0 culls GL's counter-clockwise "front", 1 the clockwise "back" (its default).
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private void DrawSky(int width, int height)
+    {
+        var (top, bottom) = (_world.Lighting ?? Defaults).SkyColors();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, GlColor.From(top), GlColor.From(bottom));
+    }
+
+    private void SetLightUniforms(SceneLighting? lighting, Vector3 eyeGl)
+    {
+        var l = lighting ?? Defaults;
+        var shader = _gpu.Shader;
+        var loc = _gpu.Locations;
+        var dir = l.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.lightDirection) : -Vector3.UnitY;
+        SetVec3(shader, loc.LightDir, RenderSpace.ToGl(dir));
+        SetVec3(shader, loc.LightColor, ToVec3(l.lightColor) * l.lightIntensity);
+        SetVec3(shader, loc.Ambient, ToVec3(l.ambientColor));
+        Raylib.SetShaderValue(shader, loc.Softness, Math.Clamp(l.softness, 0f, 1f), ShaderUniformDataType.Float);
+        SetVec3(shader, loc.ViewPos, eyeGl);
+        SetVec3(shader, loc.FogColor, ToVec3(l.fogColor));
+        Raylib.SetShaderValue(shader, loc.FogDensity, l.fog ? Math.Max(0f, l.fogDensity) : 0f, ShaderUniformDataType.Float);
+    }
+
+    private static readonly SceneLighting Defaults = new();
+
+    // Most surfaces glow with the same (no) emission: set the uniform only when it changes.
+    private Color _lastEmission = new(-1, -1, -1, -1);
+
+    private bool DrawMesh(MeshRenderer renderer)
+    {
+        var material = renderer.ResolveMaterial();
+        RlMesh mesh;
+        bool doubleSided = false;
+        if (renderer.mesh == MeshShape.Custom)
+        {
+            var filter = renderer.GetComponent<MeshFilter>();
+            if (filter is null)
+            {
+                _gpu.ReportOnce("nofilter:" + renderer.GetHashCode(), $"'{renderer.Name}' draws a custom mesh but has no MeshFilter; nothing drawn");
+                return false;
+            }
+            var uploaded = _gpu.Custom(filter.Mesh, renderer.Name);
+            if (uploaded is null) return false;
+            mesh = uploaded.Value;
+            doubleSided = true;
+        }
+        else
+        {
+            mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale);
+        }
+
+        var color = material?.color ?? Color.White;
+        var emission = material?.emissionColor ?? Color.Black;
+        var texture = _gpu.Texture(material?.texture);
+        var maps = _gpu.LitMaterial.Maps;
+        int albedo = (int)MaterialMapIndex.Albedo;
+        var defaultTexture = maps[albedo].Texture;
+        maps[albedo].Color = GlColor.From(color);
+        if (texture is { } t) maps[albedo].Texture = t;
+        if (emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(_gpu.Shader, _gpu.Locations.Emission, emission.ToVector4(), ShaderUniformDataType.Vec4);
+            _lastEmission = emission;
+        }
+
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        var model = RenderSpace.ModelForGameMesh(renderer.ShapeToWorld());
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(mesh, _gpu.LitMaterial, Matrix4x4.Transpose(model));
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        maps[albedo].Texture = defaultTexture;
+        return true;
+    }
+
+    public byte[]? RenderToPng(Camera camera, int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            _runtime.Log.Error($"camera capture could not make a {width} × {height} render target");
+            return null;
+        }
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            DrawView(camera, width, height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render targets come out upside down.
+            Raylib.ImageFlipVertical(ref image);
+            var png = PngExport.Encode(image);
+            Raylib.UnloadImage(image);
+            if (png is null) _runtime.Log.Error($"camera capture of '{camera.Name}' could not be encoded as PNG");
+            return png;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_world.Device == this) _world.Device = null;
+        _gpu.Dispose();
+    }
+
+    private static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(Shader shader, int location, Vector3 value) =>
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+}
+
+/// <summary>PNG bytes of a raylib image.</summary>
+internal static unsafe class PngExport
+{
+    public static byte[]? Encode(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+            data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+        Raylib.MemFree(data);
+        return bytes;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Tolvane.Engine.UI;
+
+/// <summary>
+/// The UI font, loaded from the TTF with exactly the characters the texts need: printable ASCII and
+/// Latin-1 up front, and any other character the first time a text shows it (the font is then loaded
+/// again with the larger set). Glyphs are rasterised at 64 px with mipmaps and trilinear filtering,
+/// which keeps 24-64 px text crisp. Without the file the built-in font is used and the fault logged.
+/// </summary>
+internal sealed class UIFontCache
+{
+    private const int BaseSize = 64;
+    private readonly UISystem _ui;
+    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
+    private Font _font;
+    private bool _loaded, _ownsFont, _dirty = true, _reportedMissing;
+
+    public UIFontCache(UISystem ui)
+    {
+        _ui = ui;
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        for (int c = 160; c < 256; c++) _codepoints.Add(c);
+        foreach (int c in "…“”‘’•×€".EnumerateRunes().Select(r => r.Value)) _codepoints.Add(c);
+    }
+
+    /// <summary>Notes the characters of a text; a new one makes the next <see cref="Font"/> reload.</summary>
+    public void Need(string text)
+    {
+        if (text.Length == 0 || _checked.Contains(text)) return;
+        if (_checked.Count > 4096) _checked.Clear();   // counters write ever new strings
+        _checked.Add(text);
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _dirty = true;
+    }
+
+    public Font Font
+    {
+        get
+        {
+            if (_dirty || !_loaded) Load();
+            return _font;
+        }
+    }
+
+    private void Load()
+    {
+        _dirty = false;
+        var file = _ui.Runtime.Content.PathOf(_ui.FontPath);
+        if (_loaded && _ownsFont) Raylib.UnloadFont(_font);
+        _loaded = true;
+        _ownsFont = false;
+        if (!File.Exists(file))
+        {
+            if (!_reportedMissing) _ui.Runtime.Log.Error($"UI font {_ui.FontPath} is missing: no file {file}; the built-in font is used");
+            _reportedMissing = true;
+            _font = Raylib.GetFontDefault();
+            _ui.TextMetrics = SimpleTextMetrics.Instance;
+            return;
+        }
+        var points = _codepoints.Order().ToArray();
+        _font = Raylib.LoadFontEx(file, BaseSize, points, points.Length);
+        if (!Raylib.IsFontValid(_font))
+        {
+            _ui.Runtime.Log.Error($"UI font {_ui.FontPath} ({file}) could not be loaded; the built-in font is used");
+            _font = Raylib.GetFontDefault();
+            _ui.TextMetrics = SimpleTextMetrics.Instance;
+            return;
+        }
+        _ownsFont = true;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _ui.TextMetrics = new RaylibTextMetrics(_font);
+    }
+
+    public void Unload()
+    {
+        if (_loaded && _ownsFont) Raylib.UnloadFont(_font);
+        _loaded = false;
+        _ownsFont = false;
+        _dirty = true;
+    }
+}
+
+/// <summary>Text measured with the loaded font, so layout and drawing agree in the window.</summary>
+internal sealed class RaylibTextMetrics : ITextMetrics
+{
+    private readonly Font _font;
+    public RaylibTextMetrics(Font font) => _font = font;
+    public float MeasureWidth(string text, float fontSize) => text.Length == 0 ? 0f : Raylib.MeasureTextEx(_font, text, fontSize, 0f).X;
+    public float LineHeight(float fontSize) => 1.2f * fontSize;
+}

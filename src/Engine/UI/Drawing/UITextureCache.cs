@@ -1,0 +1,42 @@
+using Raylib_cs;
+
+namespace Tolvane.Engine.UI;
+
+/// <summary>Textures of the UI's sprites, loaded on first draw from the content folder (with mipmaps and
+/// trilinear filtering so scaled-down icons stay smooth) and kept. A missing or unreadable image is
+/// reported once and drawn as a plain coloured rectangle.</summary>
+internal sealed class UITextureCache
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public UITextureCache(Runtime runtime) => _runtime = runtime;
+
+    public Texture2D? Get(string texturePath)
+    {
+        if (_textures.TryGetValue(texturePath, out var known)) return known;
+        Texture2D? result = null;
+        var file = _runtime.Content.PathOf(texturePath);
+        if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
+        else
+        {
+            var texture = Raylib.LoadTexture(file);
+            if (!Raylib.IsTextureValid(texture)) _runtime.Log.Error($"UI image {texturePath} ({file}) could not be loaded; drawn as a plain rectangle");
+            else
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                result = texture;
+            }
+        }
+        _textures[texturePath] = result;
+        return result;
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

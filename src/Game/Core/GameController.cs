@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane;
+
+/// <summary>
+/// The spine of the game: one long-lived component that builds the profile, loads the configuration,
+/// owns the game state and drives the level cycle (load, menu, play, win or lose, next level), the
+/// interstitial timing and the daily-reward check. Others reach shared services through <see cref="Instance"/>.
+/// </summary>
+public partial class GameController : Component
+{
+    public enum GameState
+    {
+        Menu = 0, Play = 1, Win = 2, Lose = 3, Pause = 4, Settings = 5, StageWin = 6, Shop = 7,
+        DailyReward = 8, Loading = 9, LoadingLevel = 10,
+    }
+
+    public const string InterstitialTickMethod = "InterstitalTimer";
+
+    public GameState State { get; private set; }
+    public GameState PreviousState { get; private set; }
+    public static event Action<GameState>? OnGameStateChanged;
+    public static event Action? OnPlayRequest;
+    public static event Action<RewardConfig.Reward?>? RequestDailyReward;
+    public Player? player;
+    public CameraController? cameraController;
+    public LevelManager? levelManager;
+    public InputController? inputController;
+    public UIController? uiController;
+    public SoundManager? soundManager;
+    public TimeManager? timeManager;
+    public ThemeManager? themeManager;
+    private EconomyConfig _economyConfig = new();
+    private CharacterConfig _characterConfig = new();
+    private RewardConfig _rewardConfig = new();
+    private ThemeConfig _themeConfig = new();
+    private AdConfig _adConfig = new();
+    private VisualConfig _visualConfig = new();
+    public AdMediator? adMediator;
+    public IObjectTemplate? scoreTextTemplate;
+    public IObjectTemplate? smokePuffTemplate;
+    public ReviewManager? reviewManager;
+    public Inventory Inventory { get; private set; } = null!;
+    public static GameController? Instance { get; private set; }
+    public static event Action<int>? OnScoreChanged;
+    private int _interstitialTimer;
+
+    public LevelManager? LevelManager => levelManager;
+    public SoundManager? SoundManager => soundManager;
+    public TimeManager? TimeManager => timeManager;
+    public EconomyConfig EconomyConfig => _economyConfig;
+    public CharacterConfig CharacterConfig => _characterConfig;
+    public RewardConfig RewardConfig => _rewardConfig;
+    public VisualConfig VisualConfig => _visualConfig;
+    internal AdConfig AdConfig => _adConfig;
+    public int InterstitialTimer => _interstitialTimer;
+
+
+    /// <summary>Forgets the instance (tests and a fresh boot in the same process).</summary>
+    internal static void ResetInstance() => Instance = null;
+
+    // C# lets only the declaring class raise an event; these are the doors for the other classes
+    // of the game that own the moment an event happens.
+    internal static void RaiseGameStateChanged(GameState state) => OnGameStateChanged?.Invoke(state);
+    public static void RaisePlayRequest() => OnPlayRequest?.Invoke();
+    internal static void RaiseScoreChanged(int score) => OnScoreChanged?.Invoke(score);
+    internal static void RaiseRequestDailyReward(RewardConfig.Reward? reward) => RequestDailyReward?.Invoke(reward);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.IsDestroyed)
+        {
+            Scene!.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        Scene!.MarkPersistent(GameObject);
+
+        Inventory = new Inventory(Runtime.Files, Log);
+        LoadConfiguration();
+        themeManager?.Initialize(_themeConfig);
+        Time.TargetFrameRate = 60;
+
+        OnPlayRequest += GameController_OnPlayRequest;
+        if (uiController is not null) uiController.OnNextLevelPlayRequest += OnNextLevelPlayRequest;
+        if (levelManager is not null) levelManager.OnLevelLoaded += OnLevelLoaded;
+        Inventory.SettingsHapticsChanged += SettingsHapticsChanged;
+        Inventory.SettingsSoundsChanged += SettingsSoundsChanged;
+        DestructibleBlock.OnBlockDestroyedEffect += OnBlockDestroyedEffect;
+
+        // The desktop renders haptic impacts as a short shake of the main camera.
+        Haptics.Use(new CameraShakeHaptics(Scene!));
+        SettingsSoundsChanged(Inventory.SettingsSounds);
+        SettingsHapticsChanged(Inventory.SettingsHaptics);
+
+        SetState(GameState.Loading);
+        LoadLevel();
+        adMediator?.Initialize(success =>
+        {
+            if (success && _adConfig.ShowBanner) adMediator.Sdk?.ShowBanner();
+        });
+        StartInterstitalTimer();
+    }
+
+    private void LoadConfiguration()
+    {
+        var configs = GameConfigs.Load(Runtime.Content, Log);
+        _economyConfig = configs.Economy;
+        _characterConfig = configs.Characters;
+        _rewardConfig = configs.Rewards;
+        _themeConfig = configs.Themes;
+        _adConfig = configs.Ads;
+        _visualConfig = configs.Visuals;
+        _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
+    }
+
+
+    public void SetState(GameState state)
+    {
+        PreviousState = State;
+        State = state;
+        OnGameStateChanged?.Invoke(state);
+    }
+
+    private void LoadLevel()
+    {
+        Haptics.Current.Stop();
+        SetState(GameState.LoadingLevel);
+        levelManager?.Init(Inventory.LevelProgress);
+    }
+
+    private void OnLevelLoaded(Level? level, bool success, int levelNumber)
+    {
+        if (level is not null && success)
+        {
+            player = level.Player;
+            if (player is not null) cameraController?.Init(level.LevelStage.Transform, player.Transform, level);
+            if (player is not null) inputController?.Init(player);
+            uiController?.Init(level);
+            themeManager?.Init(level);
+            level.LevelStateChanged += OnLevelStateChanged;
+            level.OnStageChanged += OnStageChanged;
+            CheckDailyReward();
+        }
+        else
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Failed to load level index: {0}", levelNumber));
+        }
+        SetState(GameState.Menu);
+    }
+
+    private void GameController_OnPlayRequest()
+    {
+        SetState(GameState.Play);
+        StartInterstitalTimer();
+    }
+
+    private void OnNextLevelPlayRequest()
+    {
+        if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
+        CheckShowInterstitial(null);
+        LoadLevel();
+    }
+
+    private void OnNewLevelLoaded(Level? level, bool success, int levelNumber)
+    {
+        if (levelManager is not null) levelManager.OnLevelLoaded -= OnNewLevelLoaded;
+        if (level is null) return;
+        SetState(GameState.Play);
+        StartInterstitalTimer();
+    }
+
+    private void OnLevelStateChanged(Level.LevelState levelState)
+    {
+        switch (levelState)
+        {
+            case Level.LevelState.Win: SetState(GameState.Win); break;
+            case Level.LevelState.Lose: SetState(GameState.Lose); break;
+            case Level.LevelState.StageWin: SetState(GameState.StageWin); break;
+        }
+    }
+
+    private void OnStageChanged(LevelStage stage)
+    {
+        var level = stage.GetComponentInParent<Level>();
+        if (level is not null && player is not null) cameraController?.Init(stage.Transform, player.Transform, level);
+    }
+
+    private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
+
+    private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        OnPlayRequest -= GameController_OnPlayRequest;
+        if (uiController is not null) uiController.OnNextLevelPlayRequest -= OnNextLevelPlayRequest;
+        if (levelManager is not null) levelManager.OnLevelLoaded -= OnLevelLoaded;
+        Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
+        Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
+        DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        Inventory.Dispose();
+        Instance = null;
+    }
+}

@@ -1,0 +1,48 @@
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane;
+
+/// <summary>Gives each block of levels its look: sky, fog colour and ground colour.</summary>
+public class ThemeManager : Component
+{
+    public int levelsPerTheme = 10;
+    private int _themeIndex;
+    private ThemeConfig? _themeConfig;
+
+    public int ThemeIndex => _themeIndex;
+
+    public void Initialize(ThemeConfig? themeConfig) => _themeConfig = themeConfig;
+
+    /// <summary>((p − 1) div levelsPerTheme) mod themeCount.</summary>
+    public static int ThemeIndexFor(int levelProgress, int levelsPerTheme, int themeCount)
+    {
+        if (themeCount <= 0 || levelsPerTheme <= 0) return 0;
+        int index = (levelProgress - 1) / levelsPerTheme % themeCount;
+        return index < 0 ? 0 : index;
+    }
+
+    public void Init(Level level)
+    {
+        var config = _themeConfig;
+        var profile = GameController.Instance?.Inventory;
+        if (config is null || profile is null) return;
+        int count = config.SkyMaterials.Count;
+        if (count == 0) return;
+        _themeIndex = ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
+
+        var lighting = Scene?.FindObjectOfType<SceneLighting>();
+        if (lighting is not null)
+        {
+            var sky = config.SkyMaterials[_themeIndex];
+            lighting.skyMaterial = new SkyMaterial(sky.topColor, sky.bottomColor, sky.name);
+            if (_themeIndex < config.Fogs.Count) lighting.fogColor = config.Fogs[_themeIndex];
+        }
+        if (_themeIndex >= config.GroundColors.Count) return;
+        foreach (var floor in level.GetComponentsInChildren<Floor>())
+        {
+            var renderer = floor.GetComponentInChildren<MeshRenderer>();
+            if (renderer is not null) renderer.Material.color = config.GroundColors[_themeIndex];
+        }
+    }
+}

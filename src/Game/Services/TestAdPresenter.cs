@@ -1,0 +1,61 @@
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+using Tolvane.Engine.Input;
+
+namespace Tolvane;
+
+/// <summary>
+/// Runs the desktop test-ad provider in the frame loop: counts its time in real seconds (ads play
+/// on while the game is paused), presses its close button when the pointer goes down on it or
+/// Escape is pressed, and adds its drawing to the window.
+/// </summary>
+public sealed class TestAdPresenter : Component
+{
+    private TestAdDrawPass? _drawPass;
+    private TestAdProvider? _provider;
+
+    /// <summary>The provider to run; set after the component is already enabled, it is drawn from then on.</summary>
+    public TestAdProvider? Provider
+    {
+        get => _provider;
+        set
+        {
+            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+            _drawPass = null;
+            _provider = value;
+            if (IsActiveAndEnabled) AddDrawing();
+        }
+    }
+
+    /// <summary>True while a full-screen advertisement covers the game; the game's input should wait.</summary>
+    public bool CoversScreen => Provider?.Showing is not null;
+
+    protected override void OnEnable() => AddDrawing();
+
+    private void AddDrawing()
+    {
+        if (_provider is null) return;
+        _drawPass ??= new TestAdDrawPass(_provider);
+        Runtime.AddDrawPass(_drawPass);
+    }
+
+    protected override void OnDisable()
+    {
+        Runtime.UI().SetBlocking(this, false);
+        if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+    }
+
+    protected override void Update()
+    {
+        if (Provider is null) return;
+        Provider.Tick(Time.UnscaledDeltaTime);
+        Runtime.UI().SetBlocking(this, CoversScreen);
+        var ad = Provider.Showing;
+        if (ad is null || !ad.CanClose) return;
+        var input = Runtime.Input;
+        bool pressedClose = input.PointerPressedThisFrame
+            && OverlayLayout.CloseButton(input.ScreenWidth, input.ScreenHeight)
+                .Contains(ScreenRect.FromInput(input.PointerPosition, input.ScreenHeight));
+        if (pressedClose || input.GetKeyDown(Key.Escape)) Provider.PressClose();
+    }
+}

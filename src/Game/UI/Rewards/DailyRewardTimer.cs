@@ -1,0 +1,55 @@
+using System.Globalization;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+
+namespace Tolvane;
+
+/// <summary>"COME BACK IN: 02:05:09" until the next daily reward is due, refreshed about once a second.</summary>
+public class DailyRewardTimer : Component
+{
+    public UIText? timerText;
+    public string timeString = "COME BACK IN: ";
+    public bool showClaim;
+    private string _timeSinceLastReward = "0";
+    public float t;
+
+    protected override void Start()
+    {
+        ReadStamp();
+        RewardConfig.DailyRewardItemClaimed += OnClaimed;
+        Refresh();
+    }
+
+    protected override void OnDestroy() => RewardConfig.DailyRewardItemClaimed -= OnClaimed;
+
+    private void OnClaimed(string id) => ReadStamp();
+
+    private void ReadStamp() => _timeSinceLastReward = GameController.Instance?.Inventory.DailyRewardTime ?? "0";
+
+    protected override void Update()
+    {
+        if (t >= 1f)
+        {
+            Refresh();
+            t = 0;
+        }
+        t += Time.UnscaledDeltaTime;
+    }
+
+    /// <summary>The label for a remaining time.</summary>
+    public static string Format(string prefix, TimeSpan remaining) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
+
+    public void Refresh()
+    {
+        long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp);
+        var remaining = TimeSpan.FromHours(24) - TimeSpan.FromTicks(Runtime.UtcClock.UtcTicks - stamp);
+        if (timerText is null) return;
+        timerText.Text = Format(timeString, remaining);
+        if (showClaim)
+        {
+            if (remaining.TotalSeconds < 0) timerText.Text = "CLAIM";
+        }
+        else timerText.GameObject.SetActive(remaining.TotalSeconds >= 0);
+    }
+}

@@ -1,0 +1,172 @@
+using Tolvane.Common.UI;
+
+namespace Tolvane;
+
+public partial class UIController
+{
+    private async Task ShowScreen(GameController.GameState state)
+    {
+        if (state == GameController.GameState.LoadingLevel) return;
+        bool menuWasActive = SlotActive(Menu), playWasActive = SlotActive(Play), winWasActive = SlotActive(Win);
+        while (_screenStack.Count > 0) await Tasks.NextFrame(this);
+        for (int i = 0; i < screens.Length; i++) SetSlot(i, false);
+
+        switch (state)
+        {
+            case GameController.GameState.Menu:
+                SetSlot(Menu, true);
+                shopButton?.SetActive(true);
+                topMenu?.GameObject.SetActive(true);
+                topMenu?.ToggleDailyRewardButton(true);
+                break;
+            case GameController.GameState.Play:
+                ShowPlay();
+                break;
+            case GameController.GameState.Win:
+                await WinFlow();
+                break;
+            case GameController.GameState.Lose:
+                SlotComponent<LoseScreen>(Lose)?.Init(() => { });
+                break;
+            case GameController.GameState.DailyReward:
+                ShowDailyReward(menuWasActive, playWasActive, winWasActive);
+                break;
+            case GameController.GameState.Loading:
+                topMenu?.GameObject.SetActive(false);
+                SetSlot(Loading, true);
+                break;
+        }
+    }
+
+    private void ShowPlay()
+    {
+        shopButton?.SetActive(true);
+        topMenu?.ToggleDailyRewardButton(true);
+        topMenu?.ToggleMeters(true);
+        SetSlot(Play, true);
+        int progress = Profile?.LevelProgress ?? 1;
+        SlotComponent<PlayScreen>(Play)?.Init(progress > 2, () =>
+        {
+            shopButton?.SetActive(false);
+            topMenu?.ToggleDailyRewardButton(false);
+        });
+        if (progress <= 2)
+        {
+            SetSlot(Tutorial, !_hasSeenTutorial);
+            _hasSeenTutorial = true;
+        }
+    }
+
+    private async Task WinFlow()
+    {
+        _closed = false;
+        await Tasks.Milliseconds(WinFlowDelayMs, this);
+        topMenu?.ToggleMeters(false);
+        SetSlot(Win, true);
+        SlotComponent<WinScreen>(Win)?.Init(() =>
+        {
+            shopButton?.SetActive(true);
+            topMenu?.ToggleDailyRewardButton(true);
+        }, () => _closed = true);
+        while (!_closed) await Tasks.NextFrame(this);
+        await ShowLevelRewardScreen();
+        if (_closed) OnNextLevelPlayRequest?.Invoke();
+        ShowReviewScreen();
+    }
+
+    private void ShowDailyReward(bool menuWasActive, bool playWasActive, bool winWasActive)
+    {
+        var screen = SlotComponent<UIScreen>(Daily);
+        if (screen is not null)
+        {
+            _screenStack.Push(screen);
+            _activeScreen = screen;
+        }
+        SetSlot(Daily, true);
+        ToggleTopButtons(false);
+        SlotComponent<DailyRewardScreen>(Daily)?.Init(_ =>
+        {
+            ToggleTopButtons(true);
+            if (menuWasActive) Tasks.Run(() => ShowScreen(GameController.GameState.Menu), "show menu");
+            if (winWasActive) SetSlot(Win, true);
+            if (playWasActive) SetSlot(Play, true);
+            if (_screenStack.Count > 0) _screenStack.Pop();
+        });
+    }
+
+    private async Task ShowLevelRewardScreen()
+    {
+        bool closed = false;
+        var reward = GameController.Instance?.RewardConfig.GetCurrentLevelReward((Profile?.LevelRewardProgress ?? 0) - 1);
+        if (reward is null) return;
+        SetSlot(LevelReward, true);
+        var screen = SlotComponent<LevelRewardScreen>(LevelReward);
+        if (screen is null) return;
+        screen.Init(reward, _ => closed = true);
+        while (!closed) await Tasks.NextFrame(this);
+    }
+
+    private void ShowReviewScreen()
+    {
+        var profile = Profile;
+        if (profile is null || profile.LevelProgress != 5 || profile.HasSeenReviewScreenLevelIndex > 4) return;
+        if (GameController.Instance?.reviewManager is { } review) review.Tasks.Run(review.TriggerReviewDeferred, "review flow");
+        profile.HasSeenReviewScreenLevelIndex = 5;
+    }
+
+    /// <summary>The buttons' commands: "play", "retry", "settings", "shop".</summary>
+    public void OnButtonClick(string id)
+    {
+        switch (id)
+        {
+            case "play": GameController.RaisePlayRequest(); break;
+            case "retry": OnNextLevelPlayRequest?.Invoke(); break;
+            case "settings": OpenSettings(); break;
+            case "shop": OpenShop(); break;
+        }
+    }
+
+    private void OpenSettings()
+    {
+        var screen = SlotComponent<UIScreen>(Settings);
+        if (screen is not null)
+        {
+            _screenStack.Push(screen);
+            _activeScreen = screen;
+        }
+        SetSlot(Settings, true);
+        bool menu = SlotActive(Menu);
+        SetSlot(Menu, false);
+        bool win = SlotActive(Win);
+        ToggleTopButtons(false);
+        SlotComponent<SettingsScreen>(Settings)?.Init(() =>
+        {
+            ToggleTopButtons(true);
+            SetSlot(Menu, menu);
+            SetSlot(Win, win);
+            if (_screenStack.Count > 0) _screenStack.Pop();
+        });
+    }
+
+    private void OpenShop()
+    {
+        var screen = SlotComponent<UIScreen>(Shop);
+        if (screen is not null)
+        {
+            _screenStack.Push(screen);
+            _activeScreen = screen;
+        }
+        bool menu = SlotActive(Menu), win = SlotActive(Win);
+        SetSlot(Menu, false);
+        ToggleTopButtons(false);
+        SetSlot(Shop, true);
+        SlotComponent<ShopScreen>(Shop)?.Init(() =>
+        {
+            SetSlot(Menu, menu);
+            SetSlot(Win, win);
+            ToggleTopButtons(true);
+            if (_screenStack.Count > 0) _screenStack.Pop();
+        });
+        shopButton?.SetActive(false);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tolvane.EndToEnd;
+
+/// <summary>
+/// The real executable, started under xvfb-run with its own data folder and X authority file,
+/// so the test can send it input (xdotool) and grab the screen (import) on the same display.
+/// </summary>
+public sealed partial class DesktopApp : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly string _authFile;
+
+    public string DataFolder { get; }
+    public string? Display { get; private set; }
+    public int? AppProcessId { get; private set; }
+
+    private DesktopApp(Process process, string dataFolder, string authFile)
+    {
+        _process = process;
+        DataFolder = dataFolder;
+        _authFile = authFile;
+    }
+
+    public static string ArtifactsFolder
+    {
+        get
+        {
+            // Beside the repository root when running from it (artifacts/ is ignored by git), else the temp folder.
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Windbag.slnx"))) dir = dir.Parent;
+            var root = dir?.FullName ?? Path.GetTempPath();
+            var folder = Path.Combine(root, "artifacts", "screenshots");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    /// <summary>The executable's assembly, copied next to the tests by the project reference.</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "WindbagHeroes.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException($"the desktop executable is not next to the tests: {path}");
+            return path;
+        }
+    }
+
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24")
+    {
+        var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var auth = Path.Combine(data, "xauthority");
+        var info = withDisplay
+            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{AssemblyPath}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{AssemblyPath}\" {arguments}");
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        info.Environment["WINDBAG_DATA_DIR"] = data;
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        var process = new Process { StartInfo = info };
+        var app = new DesktopApp(process, data, auth);
+        process.OutputDataReceived += (_, e) => app.OnLine(e.Data);
+        process.ErrorDataReceived += (_, e) => app.OnLine(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return app;
+    }
+
+    private void OnLine(string? line)
+    {
+        if (line is null) return;
+        _lines.Enqueue(line);
+        var m = DisplayLine().Match(line);
+        if (m.Success)
+        {
+            Display = m.Groups[1].Value;
+            AppProcessId = int.Parse(m.Groups[2].Value);
+        }
+    }
+
+    [GeneratedRegex(@"opening the window on display (\S+) \(process (\d+)\)")]
+    private static partial Regex DisplayLine();
+
+    public string Output => string.Join(Environment.NewLine, _lines);
+
+    public bool HasLine(string text) => _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits for a line of output; false after the timeout or when the process ended without it.</summary>
+    public bool WaitForLine(string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (HasLine(text)) return true;
+            if (_process.HasExited) { _process.WaitForExit(); return HasLine(text); }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return null;
+        _process.WaitForExit();   // drains the output readers
+        return _process.ExitCode;
+    }
+
+    /// <summary>Runs a tool (xdotool, import) on the app's display; returns its standard output.</summary>
+    public string OnDisplay(string tool, string arguments)
+    {
+        var info = new ProcessStartInfo(tool, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = Display ?? throw new InvalidOperationException("the app has not said which display it opened on");
+        info.Environment["XAUTHORITY"] = _authFile;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); throw new TimeoutException($"{tool} {arguments} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {arguments} failed ({p.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>The window's X id, once it is mapped.</summary>
+    public string WindowId() =>
+        OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    /// <summary>Asks the game (not xvfb-run) to stop, as a desktop session does at log-out.</summary>
+    public void Terminate()
+    {
+        var pid = AppProcessId ?? throw new InvalidOperationException("the app has not said its process id");
+        using var kill = Process.Start("kill", $"-TERM {pid}")!;
+        kill.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { /* it ended between the check and the kill */ }
+        }
+        _process.Dispose();
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException e) { Console.Error.WriteLine($"e2e data folder {DataFolder} left behind: {e.Message}"); }
+    }
+}

@@ -1,0 +1,121 @@
+namespace Tolvane.EndToEnd;
+
+/// <summary>The real executable in a virtual screen: it draws, takes input, renders off screen and closes cleanly.</summary>
+public sealed class WindowTests
+{
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(90);
+
+    [WindowFact]
+    public void Draws_the_demo_scene_the_right_way_round_and_renders_a_camera_off_screen()
+    {
+        var shot = Path.Combine(DesktopApp.ArtifactsFolder, "frame-40.png");
+        var capture = Path.Combine(DesktopApp.ArtifactsFolder, "capture-40.png");
+        File.Delete(shot);
+        File.Delete(capture);
+        using var app = DesktopApp.Start($"--demo --frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
+
+        Assert.Equal(0, app.WaitForExit(Startup));
+        Assert.True(app.HasLine("first frame drawn"), app.Output);
+        Assert.True(app.HasLine("window closed cleanly"), app.Output);
+        Assert.DoesNotContain("[Error]", app.Output);
+
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.BrightnessSpread() > 20, $"the screenshot looks blank (brightness spread {image.BrightnessSpread():0.0})");
+
+        // The demo puts a red block at +x and a blue one at −x: seen from a camera looking along +z,
+        // red must be on the right. A mirrored view would swap them.
+        var red = image.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
+        var blue = image.CentroidX(p => p.B > 170 && p.R < 70 && p.G < 100);
+        Assert.NotNull(red);
+        Assert.NotNull(blue);
+        Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
+
+        var off = PngImage.Read(capture);
+        Assert.Equal((270, 480), (off.Width, off.Height));
+        var offRed = off.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
+        Assert.True(offRed > off.Width * 0.6, $"the off-screen capture is not the same view (red at x {offRed})");
+        // Upright: sky (blue) at the top, ground (green) at the bottom.
+        var top = off.Mean(0, 0, off.Width, 20);
+        var bottom = off.Mean(0, off.Height - 20, off.Width, 20);
+        Assert.True(top.B > top.G && bottom.G > bottom.B, $"capture upside down? top {top}, bottom {bottom}");
+    }
+
+    [WindowFact]
+    public void A_click_on_the_demo_button_blasts_and_SIGTERM_closes_the_window_cleanly()
+    {
+        using var app = DesktopApp.Start("--demo");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+
+        var window = app.WindowId();
+        var before = Path.Combine(DesktopApp.ArtifactsFolder, "before-click.png");
+        var after = Path.Combine(DesktopApp.ArtifactsFolder, "after-click.png");
+        Thread.Sleep(300);
+        app.OnDisplay("import", $"-window {window} png24:\"{before}\"");
+
+        // Press and release a tenth of a second apart: a press and release in one frame is lost.
+        app.OnDisplay("xdotool", $"mousemove --window {window} 270 835 mousedown 1 sleep 0.1 mouseup 1");
+        Assert.True(app.WaitForLine("demo button pressed", TimeSpan.FromSeconds(10)), app.Output);
+        Thread.Sleep(700);
+        app.OnDisplay("import", $"-window {window} png24:\"{after}\"");
+
+        // The blast turns the sky to sunset: the top of the screen goes from blue to warm.
+        var skyBefore = PngImage.Read(before).Mean(0, 0, 540, 60);
+        var skyAfter = PngImage.Read(after).Mean(0, 0, 540, 60);
+        Assert.True(skyBefore.B > skyBefore.R + 60, $"sky before the click {skyBefore}");
+        Assert.True(skyAfter.R > skyBefore.R + 20 && skyAfter.B < skyBefore.B - 60, $"sky before {skyBefore}, after {skyAfter}");
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(app.HasLine("window closed cleanly"), app.Output);
+        Assert.True(File.Exists(Path.Combine(app.DataFolder, "windbag.log")), "no windbag.log in the data folder");
+        Assert.Contains("demo button pressed", File.ReadAllText(Path.Combine(app.DataFolder, "windbag.log")));
+    }
+
+    [WindowFact]
+    public void The_window_turns_to_landscape_and_F11_goes_fullscreen_and_back()
+    {
+        using var app = DesktopApp.Start("--demo", screen: "1280x1280x24");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var window = app.WindowId();
+
+        app.OnDisplay("xdotool", $"windowmove {window} 0 0 windowsize {window} 960 540");
+        Assert.True(app.WaitForLine("window resized to 960 x 540", TimeSpan.FromSeconds(10)), app.Output);
+        Thread.Sleep(300);
+        var shot = Path.Combine(DesktopApp.ArtifactsFolder, "landscape.png");
+        app.OnDisplay("import", $"-window {window} png24:\"{shot}\"");
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.True(image.BrightnessSpread() > 20, "the landscape picture looks blank");
+        var red = image.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
+        var blue = image.CentroidX(p => p.B > 170 && p.R < 70 && p.G < 100);
+        Assert.True(red > blue, $"red block at x {red}, blue at x {blue}");
+
+        // Keys reach the focused window (a key sent to a window directly is ignored as synthetic).
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen on", TimeSpan.FromSeconds(10)), app.Output);
+        Assert.True(app.WaitForLine("window resized to 1280 x 1280", TimeSpan.FromSeconds(10)), app.Output);
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain("[Error]", app.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_code_1()
+    {
+        using var app = DesktopApp.Start("--frames 5", withDisplay: false);
+        Assert.Equal(1, app.WaitForExit(Startup));
+        Assert.True(app.HasLine("no display to open the window on"), app.Output);
+    }
+
+    [Fact]
+    public void A_bad_argument_is_refused_with_the_usage()
+    {
+        using var app = DesktopApp.Start("--frames lots", withDisplay: false);
+        Assert.Equal(2, app.WaitForExit(Startup));
+        Assert.True(app.HasLine("--frames needs a positive whole number") && app.HasLine("usage:"), app.Output);
+    }
+}

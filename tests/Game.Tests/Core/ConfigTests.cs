@@ -1,0 +1,172 @@
+using Tolvane.Engine;
+using static Tolvane.CharacterConfig;
+
+namespace Tolvane.Game.Tests.Core;
+
+public sealed class ConfigTests
+{
+    [Theory]
+    [InlineData(0, 12)]
+    [InlineData(1, 13)]
+    [InlineData(9, 21)]
+    [InlineData(10, 34)]
+    [InlineData(15, 39)]
+    [InlineData(20, 56)]
+    [InlineData(30, 78)]
+    public void CoinRewardRisesWithEachBandOfTenLevels(int level, int coins) =>
+        Assert.Equal(coins, new EconomyConfig().GetCoinReward(level));
+
+    [Fact]
+    public void CharacterLookupTakesTheFirstExactMatchAndOtherwiseAnEmptyRecord()
+    {
+        var config = new CharacterConfig
+        {
+            Characters =
+            {
+                new Character { Id = "chef", Name = "first", Cost = 500 },
+                new Character { Id = "chef", Name = "second", Cost = 900 },
+            },
+        };
+        Assert.Equal("first", config.GetCharacterById("chef").Name);
+
+        var missing = config.GetCharacterById("Chef");
+        Assert.Null(missing.Id);
+        Assert.Equal(0, missing.Cost);
+        Assert.Equal(Category.Common, missing.Category);
+
+        // Callers get a copy: changing it leaves the catalogue alone.
+        var copy = config.GetCharacterById("chef");
+        copy.Cost = 1;
+        Assert.Equal(500, config.GetCharacterById("chef").Cost);
+    }
+}
+
+/// <summary>The data assets as they ship, read the way the game reads them at start-up.</summary>
+public sealed class ShippedDataTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly GameConfigs _configs;
+
+    public ShippedDataTests() => _configs = GameConfigs.Load(_host.Runtime.Content, _host.Runtime.Log);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void EveryAssetLoadsWithoutAComplaint() =>
+        Assert.DoesNotContain(_host.LogLines.Entries, e => e.Level != LogLevel.Info);
+
+    [Fact]
+    public void TheCatalogueHoldsDefaultAndThreeKindsOfCharactersEachWithSixColours()
+    {
+        var characters = _configs.Characters.Characters;
+        Assert.Equal("default", characters[0].Id);
+        Assert.Equal(characters.Count, characters.Select(c => c.Id).Distinct().Count());
+        Assert.All(characters, c => Assert.Equal(6, c.Colors.Length));
+
+        var commonPrices = characters.Skip(1).Where(c => c.Category == Category.Common).Select(c => c.Cost).ToArray();
+        Assert.True(commonPrices.Length >= 6);
+        Assert.Equal(commonPrices.Order(), commonPrices);
+        Assert.Equal(commonPrices.Length, commonPrices.Distinct().Count());
+        Assert.True(characters.Count(c => c.Category == Category.DailyReward) >= 3);
+        Assert.True(characters.Count(c => c.Category == Category.LevelReward) >= 3);
+    }
+
+    [Fact]
+    public void TheCalendarGivesCoinsForSixDaysThenACharacterAndTheLevelSpansCoverThirtyLevels()
+    {
+        var days = _configs.Rewards.DailyRewards;
+        Assert.Equal(7, days.Count);
+        Assert.All(days.Take(6), d => Assert.True(d.DailyRewardType == RewardConfig.DailyRewardType.Coins && d.Amount > 0));
+        Assert.Equal(RewardConfig.DailyRewardType.Character, days[6].DailyRewardType);
+        Assert.Equal(Category.DailyReward, _configs.Characters.GetCharacterById(days[6].RewardId).Category);
+
+        for (int level = 1; level <= 30; level++)
+        {
+            var entry = _configs.Rewards.GetCurrentLevelReward(level);
+            Assert.True(entry is not null, $"no level reward covers level {level}");
+            Assert.Equal(Category.LevelReward, _configs.Characters.GetCharacterById(entry!.Id).Category);
+        }
+    }
+
+    [Fact]
+    public void ThemesAndTheOtherRecordsCarryTheShippedValues()
+    {
+        Assert.True(_configs.Themes.SkyMaterials.Count >= 3);
+        Assert.True(_configs.Themes.GroundColors.Count >= _configs.Themes.SkyMaterials.Count);
+        Assert.True(_configs.Themes.Fogs.Count >= _configs.Themes.SkyMaterials.Count);
+        Assert.Equal(34, _configs.Economy.GetCoinReward(10));
+        Assert.Equal("coins", _configs.Economy.SoftCurrency);
+        Assert.Equal((6, 30, true), (_configs.Ads.ShowInterstitialAdsAfterLevel, _configs.Ads.InterstitialAdsTimeOutSec, _configs.Ads.ShowBanner));
+        Assert.Equal((Engine.Tweening.Ease.OutBack, Engine.Tweening.Ease.InBack), (_configs.Visuals.PopupShowEase, _configs.Visuals.PopupHideEase));
+        Assert.True(_configs.Visuals.PopupShowTime > 0);
+    }
+}
+
+/// <summary>Data assets that are missing or wrong: each is reported and the game gets working values.</summary>
+public sealed class BrokenDataTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "windbag-content-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public BrokenDataTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "Data"));
+        _host = new HeadlessHost(new HeadlessOptions { ContentRoot = _content });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(_content, "Data", name + ".json"), json);
+
+    [Fact]
+    public void MissingAndMalformedAssetsAreReportedWithTheirFileAndGiveTheDefaults()
+    {
+        Write("EconomyConfig", "{ \"coinsPerLevel\": ");
+        Write("AdConfig", "{ \"showBanner\": \"maybe\" }");
+
+        var configs = GameConfigs.Load(_host.Runtime.Content, _host.Runtime.Log);
+
+        Assert.Equal(34, configs.Economy.GetCoinReward(10));
+        Assert.True(configs.Ads.ShowBanner);
+        Assert.Equal("default", Assert.Single(configs.Characters.Characters).Id);
+        Assert.Single(configs.Themes.SkyMaterials);
+        Assert.Empty(configs.Rewards.DailyRewards);
+        var errors = _host.LogLines.Errors.Select(e => e.Message).ToList();
+        Assert.Contains(errors, m => m.Contains("EconomyConfig.json") && m.Contains("malformed"));
+        Assert.Contains(errors, m => m.Contains("AdConfig.json") && m.Contains("malformed"));
+        Assert.Contains(errors, m => m.Contains("VisualConfig") && m.Contains("missing"));
+    }
+
+    [Fact]
+    public void ContentMistakesAreReportedAndMadeSafe()
+    {
+        Write("CharacterConfig", """
+            { "Characters": [ { "Id": "chef", "Cost": -5, "Colors": ["#FF0000", [0, 1, 0], { "r": 0, "g": 0, "b": 1 }] }, { "Name": "no id" } ] }
+            """);
+        Write("ThemeConfig", """
+            { "skyMaterials": [ { "name": "A" }, { "name": "B" } ], "grounds": ["#112233"], "fogs": [] }
+            """);
+        Write("RewardConfig", """
+            { "dailyRewards": [ { "Id": "d1", "Amount": 5, "DailyRewardType": "Coins" }, { "Id": "d2", "DailyRewardType": "Character" } ],
+              "levelRewards": [ { "LevelSpan": [5, 1], "Id": "x" }, { "LevelSpan": [1, 5], "Id": "y" }, { "LevelSpan": [1], "Id": "z" } ] }
+            """);
+
+        var configs = GameConfigs.Load(_host.Runtime.Content, _host.Runtime.Log);
+
+        Assert.Equal(new[] { "default", "chef" }, configs.Characters.Characters.Select(c => c.Id));
+        var chef = configs.Characters.GetCharacterById("chef");
+        Assert.Equal(0, chef.Cost);
+        Assert.Equal(new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) }, chef.Colors);
+        Assert.Equal(new[] { new Color(0x11 / 255f, 0x22 / 255f, 0x33 / 255f), new Color(0x11 / 255f, 0x22 / 255f, 0x33 / 255f) }, configs.Themes.GroundColors);
+        Assert.Equal(2, configs.Themes.Fogs.Count);
+        Assert.Equal(new[] { "d1" }, configs.Rewards.DailyRewards.Select(d => d.Id));
+        Assert.Equal(new[] { "y" }, configs.Rewards.LevelRewards.Select(l => l.Id));
+        var errors = _host.LogLines.Errors.Select(e => e.Message).ToList();
+        foreach (var expected in new[] { "no Id", "negative cost", "\"default\"", "only 1 grounds", "only 0 fogs", "names none", "span" })
+            Assert.Contains(errors, m => m.Contains(expected));
+        Assert.Contains(_host.LogLines.Warnings, w => w.Message.Contains("level reward 'y'") && w.Message.Contains("does not list"));
+    }
+}

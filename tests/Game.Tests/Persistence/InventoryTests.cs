@@ -1,0 +1,222 @@
+using static Tolvane.GameController;
+
+namespace Tolvane.Game.Tests.Persistence;
+
+/// <summary>
+/// The profile's values and rules. Profiles follow the game state and their writes raise the
+/// profile's process-wide events, so these run apart from tests that raise or watch them.
+/// </summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class InventoryTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+    private readonly List<Inventory> _profiles = new();
+
+    public void Dispose()
+    {
+        foreach (var p in _profiles) p.Dispose();
+        _folder.Dispose();
+    }
+
+    private Inventory NewProfile()
+    {
+        var p = new Inventory(_folder.Files, _folder.Logger);
+        _profiles.Add(p);
+        return p;
+    }
+
+    [Fact]
+    public void ANewProfileReadsTheDefaults()
+    {
+        var p = NewProfile();
+        Assert.Equal(1, p.LevelProgress);
+        Assert.Equal(-1000, p.LevelRewardProgress);
+        Assert.Equal(0, p.Coins);
+        Assert.Equal(0, p.Score);
+        Assert.True(p.SettingsSounds);
+        Assert.True(p.SettingsHaptics);
+        Assert.Equal("default", p.ActiveCharacterId);
+        Assert.Equal(1, p.HasSeenReviewScreenLevelIndex);
+        Assert.Equal("0", p.DailyRewardTime);
+        Assert.True(p.IsCharacterUnlocked("default"));
+        Assert.False(p.IsCharacterUnlocked("chef"));
+        Assert.False(p.IsCharacterUnlocked("Default"));
+        Assert.False(p.IsRewarded("day1"));
+    }
+
+    [Fact]
+    public void EveryValueSurvivesARestart()
+    {
+        var p = NewProfile();
+        p.LevelProgress = 12;
+        p.LevelRewardProgress = 4;
+        p.Coins = 330;
+        p.Score = 9000;
+        p.SettingsSounds = false;
+        p.SettingsHaptics = false;
+        p.ActiveCharacterId = "chef \"le grand\"";
+        p.HasSeenReviewScreenLevelIndex = 5;
+        p.DailyRewardTime = "639000000000000000";
+        p.UnlockCharacter("chef");
+        p.UnlockReward("day1", true);
+
+        var q = NewProfile();
+        Assert.Equal((12, 4, 330, 9000), (q.LevelProgress, q.LevelRewardProgress, q.Coins, q.Score));
+        Assert.False(q.SettingsSounds);
+        Assert.False(q.SettingsHaptics);
+        Assert.Equal("chef \"le grand\"", q.ActiveCharacterId);
+        Assert.Equal(5, q.HasSeenReviewScreenLevelIndex);
+        Assert.Equal("639000000000000000", q.DailyRewardTime);
+        Assert.True(q.IsCharacterUnlocked("chef"));
+        Assert.True(q.IsRewarded("day1"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, -3)]
+    [InlineData(42, 42)]
+    public void AStoredLevelProgressOfZeroReadsAsOne(int stored, int read)
+    {
+        NewProfile().LevelProgress = stored;
+        Assert.Equal(read, NewProfile().LevelProgress);
+    }
+
+    [Theory]
+    [InlineData(1, -1000, 2, 2)]        // a new profile starts the track with its first win
+    [InlineData(2, 2, 3, 3)]            // from then on the track follows the level
+    [InlineData(7, -1000, 8, -1000)]    // an old profile waits for a level ending in 1
+    [InlineData(11, -1000, 12, 2)]
+    [InlineData(21, -1000, 22, 2)]
+    [InlineData(101, -1000, 102, 2)]
+    [InlineData(110, -1000, 111, -1000)]
+    [InlineData(30, 30, 31, 31)]
+    public void WinningAdvancesTheRewardTrackThenTheLevel(int level, int reward, int levelAfter, int rewardAfter)
+    {
+        var p = NewProfile();
+        p.LevelProgress = level;
+        p.LevelRewardProgress = reward;
+
+        p.OnGameStateChanged(GameState.Win);
+
+        Assert.Equal(levelAfter, p.LevelProgress);
+        Assert.Equal(rewardAfter, p.LevelRewardProgress);
+        Assert.Equal((levelAfter, rewardAfter), (NewProfile().LevelProgress, NewProfile().LevelRewardProgress));
+    }
+
+    [Fact]
+    public void OnlyAWonLevelChangesTheProgress()
+    {
+        var p = NewProfile();
+        p.LevelProgress = 11;
+        foreach (var state in Enum.GetValues<GameState>().Where(s => s != GameState.Win))
+            p.OnGameStateChanged(state);
+        Assert.Equal(11, p.LevelProgress);
+        Assert.Equal(-1000, p.LevelRewardProgress);
+    }
+
+    [Fact]
+    public void ResettingCharactersAndDaysClearsOwnershipButDefaultStaysOwned()
+    {
+        var p = NewProfile();
+        var characters = new CharacterConfig
+        {
+            Characters =
+            {
+                new CharacterConfig.Character { Id = "default" },
+                new CharacterConfig.Character { Id = "chef" },
+            },
+        };
+        var rewards = new RewardConfig(new[] { new RewardConfig.Reward("day1", 50, RewardConfig.DailyRewardType.Coins, "c") }, []);
+        p.UnlockCharacter("chef");
+        p.UnlockReward("day1", true);
+
+        p.ResetCharacters(characters);
+        p.ResetDailyRewards(rewards);
+
+        Assert.True(p.IsCharacterUnlocked("default"));
+        Assert.False(p.IsCharacterUnlocked("chef"));
+        Assert.False(p.IsRewarded("day1"));
+    }
+}
+
+/// <summary>The profile's process-wide events, in the order listeners see them.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class InventoryEventTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void CoinsChangedCarriesOldAndNewWhileTheStoreStillHoldsTheOld()
+    {
+        using var p = new Inventory(_folder.Files, _folder.Logger);
+        p.Coins = 50;
+        var seen = new List<(int oldCoins, int newCoins, int readInside)>();
+        void Listener(int o, int n) => seen.Add((o, n, p.Coins));
+        Inventory.CoinsChanged += Listener;
+        try
+        {
+            p.Coins = 80;
+            p.Coins = 80;
+        }
+        finally { Inventory.CoinsChanged -= Listener; }
+
+        Assert.Equal(new[] { (50, 80, 50), (80, 80, 80) }, seen);
+        Assert.Equal(80, p.Coins);
+    }
+
+    [Fact]
+    public void SettingWritesRaiseTheirEventsAfterStoringEvenWhenUnchanged()
+    {
+        using var p = new Inventory(_folder.Files, _folder.Logger);
+        var seen = new List<string>();
+        Action<bool> sounds = on => seen.Add($"sounds {on} stored {p.SettingsSounds}");
+        Action<bool> haptics = on => seen.Add($"haptics {on} stored {p.SettingsHaptics}");
+        Action<string> character = id => seen.Add($"character {id} stored {p.ActiveCharacterId}");
+        Action<bool, string> unlocked = (owned, id) => seen.Add($"unlocked {owned} {id} stored {p.IsCharacterUnlocked(id)}");
+        Action<int> score = s => seen.Add($"score {s} stored {p.Score}");
+        Inventory.SettingsSoundsChanged += sounds;
+        Inventory.SettingsHapticsChanged += haptics;
+        Inventory.ActiveCharacterIdChanged += character;
+        Inventory.CharacterUnlocked += unlocked;
+        GameController.OnScoreChanged += score;
+        try
+        {
+            p.SettingsSounds = true;
+            p.SettingsHaptics = false;
+            p.ActiveCharacterId = "default";
+            p.UnlockCharacter("chef");
+            p.Score = 120;
+        }
+        finally
+        {
+            Inventory.SettingsSoundsChanged -= sounds;
+            Inventory.SettingsHapticsChanged -= haptics;
+            Inventory.ActiveCharacterIdChanged -= character;
+            Inventory.CharacterUnlocked -= unlocked;
+            GameController.OnScoreChanged -= score;
+        }
+
+        Assert.Equal(new[]
+        {
+            "sounds True stored True",
+            "haptics False stored False",
+            "character default stored default",
+            "unlocked True chef stored True",
+            "score 120 stored 120",
+        }, seen);
+    }
+
+    [Fact]
+    public void TheProfileFollowsTheGameStateUntilDisposed()
+    {
+        var p = new Inventory(_folder.Files, _folder.Logger);
+        GameController.RaiseGameStateChanged(GameController.GameState.StageWin);
+        GameController.RaiseGameStateChanged(GameController.GameState.Win);
+        Assert.Equal(2, p.LevelProgress);
+
+        p.Dispose();
+        GameController.RaiseGameStateChanged(GameController.GameState.Win);
+        Assert.Equal(2, p.LevelProgress);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Text;
+
+namespace Tolvane.Game.Tests.Persistence;
+
+public sealed class SaveSystemTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void FirstStartCreatesAnEmptyFileAndTheFirstWriteStoresOneMember()
+    {
+        var store = _folder.NewStore();
+        Assert.True(File.Exists(_folder.SavePath));
+        Assert.Equal("", _folder.ReadSave());
+        Assert.False(store.HasKey(store.COINS));
+        Assert.Equal(0, store.GetValue<int>(store.COINS));
+
+        store.SetValue(store.COINS, 120);
+
+        Assert.Equal("{\"COINS\":\"120\"}", _folder.ReadSave());
+        Assert.Equal(120, store.GetValue(store.COINS, 0));
+        Assert.Empty(_folder.Log.Errors);
+    }
+
+    public static TheoryData<string, object, string> StoredValues => new()
+    {
+        { "LEVEL_PROGRESS", 3, "\"3\"" },
+        { "LEVEL_REWARD_PROGRESS", -1000, "\"-1000\"" },
+        { "SETTINGS_SOUNDS", false, "\"false\"" },
+        { "ACTIVE_CHARACTER_ID", "default", "\"\\\"default\\\"\"" },
+        { "NAME", "say \"hi\"", "\"\\\"say \\\\\\\"hi\\\\\\\"\\\"\"" },
+        { "PATH", @"C:\saves\", "\"\\\"C:\\\\\\\\saves\\\\\\\\\\\"\"" },
+        { "LINES", "a\nb\tc", "\"\\\"a\\\\nb\\\\tc\\\"\"" },
+        { "ACCENT", "Gérard ✓", "\"\\\"Gérard ✓\\\"\"" },
+        { "EMPTY", "", "\"\\\"\\\"\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void EachValueIsStoredAsTheJsonTextOfItInsideAJsonString(string key, object value, string member)
+    {
+        var store = _folder.NewStore();
+        switch (value)
+        {
+            case int i: store.SetValue(key, i); break;
+            case bool b: store.SetValue(key, b); break;
+            case string s: store.SetValue(key, s); break;
+        }
+
+        Assert.Equal($"{{\"{key}\":{member}}}", Encoding.UTF8.GetString(File.ReadAllBytes(_folder.SavePath)));
+
+        // A new run reads back exactly what was stored.
+        var reread = _folder.NewStore();
+        object back = value switch
+        {
+            int => reread.GetValue(key, 12345),
+            bool b => reread.GetValue(key, !b),
+            _ => reread.GetValue(key, "absent"),
+        };
+        Assert.Equal(value, back);
+    }
+
+    [Fact]
+    public void ProgressAndDefaultCharacterLookLikeThisOnDisk()
+    {
+        var store = _folder.NewStore();
+        store.SetValue(store.LEVEL_PROGRESS, 3);
+        store.SetValue(store.ACTIVE_CHARACTER_ID, "default");
+        var bytes = File.ReadAllBytes(_folder.SavePath);
+        Assert.Equal("{\"LEVEL_PROGRESS\":\"3\",\"ACTIVE_CHARACTER_ID\":\"\\\"default\\\"\"}", Encoding.UTF8.GetString(bytes));
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
+    }
+
+    [Fact]
+    public void ReplacingAValueKeepsTheMemberOrderAndRemovingOneRewritesTheRest()
+    {
+        var store = _folder.NewStore();
+        store.SetValue("A", 1);
+        store.SetValue("B", 2);
+        store.SetValue("A", 3);
+        Assert.Equal("{\"A\":\"3\",\"B\":\"2\"}", _folder.ReadSave());
+        store.RemoveKey("A");
+        Assert.Equal("{\"B\":\"2\"}", _folder.ReadSave());
+    }
+
+    [Theory]
+    [InlineData("{\"SETTINGS_SOUNDS\":\"yes\"}")]
+    [InlineData("{\"SETTINGS_SOUNDS\":\"1\"}")]
+    [InlineData("{\"SETTINGS_SOUNDS\":\"\"}")]
+    public void AStoredTextThatIsNotABoolReadsAsTheDefault(string file)
+    {
+        _folder.WriteSave(file);
+        var store = _folder.NewStore();
+        Assert.True(store.HasKey("SETTINGS_SOUNDS"));
+        Assert.True(store.GetValue("SETTINGS_SOUNDS", true));
+        Assert.False(store.GetValue<bool>("SETTINGS_SOUNDS"));
+    }
+
+    [Fact]
+    public void HandEditedNumbersAndBoolsAreReadAsTheirText()
+    {
+        _folder.WriteSave("{\"COINS\":250,\"SETTINGS_HAPTICS\":false}");
+        var store = _folder.NewStore();
+        Assert.Equal(250, store.GetValue("COINS", 0));
+        Assert.False(store.GetValue("SETTINGS_HAPTICS", true));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n\t ")]
+    public void AnEmptyOrBlankFileIsAnEmptyMapAndNoError(string file)
+    {
+        _folder.WriteSave(file);
+        var store = _folder.NewStore();
+        Assert.False(store.HasKey("COINS"));
+        Assert.Empty(_folder.Log.Errors);
+        Assert.False(File.Exists(_folder.SavePath + ".unreadable"));
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("42")]
+    [InlineData("\"just text\"")]
+    [InlineData("{\"COINS\":\"50\"")]
+    [InlineData("{\"COINS\":{\"amount\":50}}")]
+    [InlineData("{\"COINS\":null}")]
+    public void AnUnreadableFileStartsEmptyAndIsKeptAsideBeforeTheFirstWrite(string file)
+    {
+        _folder.WriteSave(file);
+        var store = _folder.NewStore();
+
+        Assert.False(store.HasKey("COINS"));
+        Assert.Contains(_folder.Log.Errors, e => e.Message.Contains(_folder.SavePath));
+
+        store.SetValue("COINS", 7);
+
+        Assert.Equal(file, File.ReadAllText(_folder.SavePath + ".unreadable"));
+        Assert.Equal("{\"COINS\":\"7\"}", _folder.ReadSave());
+    }
+
+    [Fact]
+    public void ASecondUnreadableFileDoesNotReplaceTheFirstCopy()
+    {
+        _folder.WriteSave("[1]");
+        _folder.NewStore().SetValue("A", 1);
+        _folder.WriteSave("[2]");
+        _folder.NewStore().SetValue("A", 2);
+
+        Assert.Equal("[1]", File.ReadAllText(_folder.SavePath + ".unreadable"));
+        Assert.Equal("[2]", File.ReadAllText(_folder.SavePath + ".unreadable.2"));
+    }
+
+    [Fact]
+    public void RemovingWhatIsNotThereOrNothingDoesNotTouchTheFile()
+    {
+        var store = _folder.NewStore();
+        store.SetValue("COINS", 5);
+        // Changed behind the store's back: any rewrite would put the map back.
+        _folder.WriteSave("sentinel");
+
+        store.RemoveKey("SCORE");
+        store.RemoveKeys(Array.Empty<string>());
+        store.RemoveKeys(new[] { "SCORE", "LEVEL_PROGRESS" });
+
+        Assert.Equal("sentinel", _folder.ReadSave());
+    }
+
+    [Fact]
+    public void RemoveKeysStopsAtAnEmptyKeyAndLeavesTheFileAsItWas()
+    {
+        var store = _folder.NewStore();
+        store.SetValue("COINS", 5);
+        store.SetValue("SCORE", 9);
+        var before = _folder.ReadSave();
+
+        var error = Assert.Throws<ArgumentException>(() => store.RemoveKeys(new[] { "COINS", "", "SCORE" }));
+
+        Assert.Equal("Key cannot be null or empty!", error.Message);
+        Assert.False(store.HasKey("COINS"));
+        Assert.True(store.HasKey("SCORE"));
+        Assert.Equal(before, _folder.ReadSave());
+    }
+
+    public static TheoryData<string, Action<SaveSystem, string>> KeyedOperations => new()
+    {
+        { "GetValue", (s, k) => s.GetValue<int>(k) },
+        { "GetValue with default", (s, k) => s.GetValue(k, 1) },
+        { "HasKey", (s, k) => s.HasKey(k) },
+        { "SetValue", (s, k) => s.SetValue(k, 1) },
+        { "RemoveKey", (s, k) => s.RemoveKey(k) },
+        { "ValueContains", (s, k) => s.ValueContains(k, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyedOperations))]
+    public void EveryKeyedOperationRefusesAnAbsentOrEmptyKey(string operation, Action<SaveSystem, string> call)
+    {
+        var store = _folder.NewStore();
+        foreach (var key in new string?[] { null, "" })
+        {
+            var error = Assert.Throws<ArgumentException>(() => call(store, key!));
+            Assert.True(error.Message == "Key cannot be null or empty!", $"{operation}: {error.Message}");
+        }
+        Assert.Equal("", _folder.ReadSave());
+    }
+
+    [Fact]
+    public void ValueContainsLooksInsideAStoredList()
+    {
+        var store = _folder.NewStore();
+        store.SetValue("OWNED", new List<int> { 3, 5 });
+        Assert.True(store.ValueContains("OWNED", 5));
+        Assert.False(store.ValueContains("OWNED", 4));
+        Assert.False(store.ValueContains("MISSING", 5));
+        store.SetValue("NOT_A_LIST", "x");
+        Assert.False(store.ValueContains("NOT_A_LIST", 5));
+    }
+}
+
+[Collection(StaticEventsCollection.Name)]
+public sealed class SaveSystemLoadEventTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void OnDataLoadedIsRaisedOnceWhenTheMapIsFirstFilled()
+    {
+        _folder.WriteSave("{\"COINS\":\"3\"}");
+        var store = new SaveSystem(_folder.Files, _folder.Logger);
+        var coinsSeen = new List<int>();
+        SaveSystem.DataLoadedDelegate listener = () => coinsSeen.Add(-1);
+        SaveSystem.OnDataLoaded += listener;
+        try
+        {
+            // The first keyed read fills the map, as an explicit Load would.
+            coinsSeen.Add(store.GetValue("COINS", 0));
+            store.Load();
+            store.SetValue("COINS", 4);
+        }
+        finally { SaveSystem.OnDataLoaded -= listener; }
+
+        Assert.Equal(new[] { -1, 3 }, coinsSeen);
+    }
+}

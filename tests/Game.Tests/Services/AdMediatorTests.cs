@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.Services;
+
+/// <summary>
+/// The ad mediator over the desktop test-ad provider, driven through the frame loop and the
+/// pointer as a player would. The mediator's events are process-wide, so these run apart.
+/// </summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class AdMediatorTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = new();
+    private readonly Action<bool> _onRewarded;
+    private readonly Action _onRewardedClosed, _onInterstitialClosed;
+
+    public AdMediatorTests()
+    {
+        _onRewarded = rewarded => _events.Add($"OnRewardedAd({rewarded})");
+        _onRewardedClosed = () => _events.Add("OnRewardedAdClosed");
+        _onInterstitialClosed = () => _events.Add("OnInterstitialClosed");
+        AdMediator.OnRewardedAd += _onRewarded;
+        AdMediator.OnRewardedAdClosed += _onRewardedClosed;
+        AdMediator.OnInterstitialClosed += _onInterstitialClosed;
+    }
+
+    public void Dispose()
+    {
+        AdMediator.OnRewardedAd -= _onRewarded;
+        AdMediator.OnRewardedAdClosed -= _onRewardedClosed;
+        AdMediator.OnInterstitialClosed -= _onInterstitialClosed;
+        _host.Dispose();
+    }
+
+    private (AdMediator mediator, TestAdProvider provider) StartAds(TestAdSettings? settings = null)
+    {
+        var obj = new GameObject("Ads");
+        var mediator = obj.AddComponent<AdMediator>();
+        if (settings is not null)
+        {
+            var custom = new TestAdProvider(settings);
+            mediator.Sdk = custom;
+            obj.AddComponent<TestAdPresenter>().Provider = custom;
+        }
+        _host.Scene.Add(obj);
+        mediator.Initialize(ok => _events.Add($"initialized {ok}"));
+        return (mediator, (TestAdProvider)mediator.Sdk!);
+    }
+
+    private void ClickClose()
+    {
+        var close = OverlayLayout.CloseButton(_host.Options.ScreenWidth, _host.Options.ScreenHeight);
+        // The input's y grows upwards from the bottom edge.
+        _host.Input.Click(new Vector2(close.X + close.Width / 2, _host.Options.ScreenHeight - (close.Y + close.Height / 2)));
+        _host.Step();
+    }
+
+    private IEnumerable<string> AdLogLines() =>
+        _host.LogLines.Entries.Select(e => e.Message).Where(m => m.StartsWith("[AdMediator]"));
+
+    [Fact]
+    public void ARewardedVideoWatchedToTheEndLogsAndRaisesOpenedRewardClosedInOrder()
+    {
+        var (_, provider) = StartAds();
+        Assert.False(provider.IsRewardedVideoLoaded());
+        _host.StepSeconds(0.6);
+        Assert.Equal(new[] { "initialized True" }, _events);
+        Assert.False(provider.IsRewardedVideoLoaded());   // loading takes a moment
+        _host.StepSeconds(1.6);
+        Assert.True(provider.IsRewardedVideoLoaded());
+
+        provider.ShowRewardedVideo();
+        _host.Step();
+        Assert.False(provider.IsRewardedVideoLoaded());
+        ClickClose();                                    // too early: the close button is not there yet
+        Assert.NotNull(provider.Showing);
+        _host.StepSeconds(5.1);
+        ClickClose();
+
+        Assert.Null(provider.Showing);
+        Assert.Equal(new[] { "initialized True", "OnRewardedAd(True)", "OnRewardedAdClosed" }, _events);
+        Assert.Equal(new[]
+        {
+            "[AdMediator] RewardVideoDelegate:AdOpened\n",
+            "[AdMediator] Reward video ad has shown successful.",
+            "[AdMediator] RewardVideoDelegate:AdReward\n",
+            "[AdMediator] Reward video ad reward, give rewards to the player.",
+            "[AdMediator] RewardVideoDelegate:AdClosed\n",
+            "[AdMediator] Reward video ad has been closed.",
+        }, AdLogLines());
+
+        _host.StepSeconds(1.6);
+        Assert.True(provider.IsRewardedVideoLoaded());   // the next one has loaded
+    }
+
+    [Fact]
+    public void AnInterstitialRaisesOnlyItsCloseAndAnAdNotLoadedReportsAnError()
+    {
+        var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.5, InterstitialSeconds = 1 });
+        provider.ShowInterstitial();                      // nothing loaded yet
+        _host.Step();
+        _host.StepSeconds(0.6);
+        Assert.True(provider.IsInterstitialLoaded());
+        provider.ShowInterstitial();
+        _host.StepSeconds(1.1);
+        _host.Input.TapKey(Engine.Input.Key.Escape);
+        _host.Step();
+
+        Assert.Equal(new[] { "initialized True", "OnInterstitialClosed" }, _events);
+        Assert.Equal(new[]
+        {
+            "[AdMediator] InterstitialAdDelegate:AdError\nErrorCode 508: the ad service is not initialised",
+            "[AdMediator] Interstital ad error, ErrorCode 508: the ad service is not initialised",
+            "[AdMediator] InterstitialAdDelegate:AdOpened\n",
+            "[AdMediator] Interstital ad has been shown.",
+            "[AdMediator] InterstitialAdDelegate:AdClosed\n",
+            "[AdMediator] Interstital ad has been closed.",
+        }, AdLogLines());
+    }
+
+    [Fact]
+    public void AFailedStartReportsFalseAndNothingEverLoads()
+    {
+        var (_, provider) = StartAds(new TestAdSettings { InitializationSucceeds = false, InitializationSeconds = 0.1 });
+        provider.ShowBanner();
+        _host.StepSeconds(3);
+        Assert.Equal(new[] { "initialized False" }, _events);
+        Assert.False(provider.IsInterstitialLoaded() || provider.IsRewardedVideoLoaded() || provider.BannerVisible);
+
+        provider.ShowRewardedVideo();
+        _host.Step();
+        Assert.Equal(new[] { "initialized False", "OnRewardedAd(False)" }, _events);
+    }
+
+    [Fact]
+    public void TheBuiltInProviderIsDrawnOverTheGameWhileItsObjectLives()
+    {
+        var mediator = _host.Scene.CreateObject("Ads").AddComponent<AdMediator>();
+        var pass = Assert.Single(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
+        Assert.Equal(200, pass.Order);
+
+        _host.Scene.Destroy(mediator.GameObject);
+        _host.Step();
+        Assert.Empty(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
+    }
+
+    [Fact]
+    public void EventsTheHandlersDoNotKnowAreOnlyLogged()
+    {
+        var (mediator, _) = StartAds();
+        mediator.InterstitialAdDelegate(AdEventKind.AdReward, null);
+        mediator.RewardVideoDelegate((AdEventKind)3000, new AdError(7, "odd"));
+
+        Assert.Empty(_events);   // no frame has run, so not even the start-up callback
+        Assert.Equal(new[]
+        {
+            "[AdMediator] InterstitialAdDelegate:AdReward\n",
+            "[AdMediator] RewardVideoDelegate:3000\nErrorCode 7: odd",
+        }, AdLogLines());
+    }
+}

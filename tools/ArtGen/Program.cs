@@ -1,0 +1,26 @@
+// Draws the game's sprite sheets from code into content/Sprites: each sheet is a PNG and a JSON
+// list of its named rects. Everything is drawn here, shape by shape; no outside art is used.
+//
+//   dotnet run --project tools/ArtGen                 writes content/Sprites/*.png and *.json
+//   dotnet run --project tools/ArtGen -- <folder>     writes into another folder
+//
+// The output is the same on every run, so regenerated sheets only show in a diff when a drawing changed.
+using Tolvane.Tools.ArtGen;
+
+var folder = args.FirstOrDefault() ?? Path.Combine(FindRepoRoot(), "content", "Sprites");
+
+var emoji = new SpriteSheet("emoji", 256);
+Emoji.AddAll(emoji);
+emoji.Write(folder);
+
+var ui = new SpriteSheet("ui", 1024);
+Icons.AddAll(ui);
+Widgets.AddAll(ui);
+ui.Write(folder);
+
+static string FindRepoRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Windbag.slnx"))) return dir.FullName;
+    throw new DirectoryNotFoundException("run from inside the repository, or give the output folder");
+}
