@@ -68,14 +68,15 @@ public sealed class GameScene : IDisposable
     }
 
     /// <summary>Builds the scene (the hooks run now) and, by default, steps until the first level is in.</summary>
-    public GameScene Boot(bool withUi = true, bool waitForLevel = true, Action<GameController>? configure = null)
+    /// <param name="defaultAds">Leave the ad mediator to bring its own desktop service, as the main scene does.</param>
+    public GameScene Boot(bool withUi = true, bool waitForLevel = true, Action<GameController>? configure = null, bool defaultAds = false)
     {
         var gameObj = Child("Game");
         Game = gameObj.AddComponent<GameController>();
         Game.timeManager = gameObj.AddComponent<TimeManager>();
 
         var services = Child("Services");
-        Mediator = new AdMediator { Sdk = Ads };
+        Mediator = defaultAds ? new AdMediator() : new AdMediator { Sdk = Ads };
         services.AddComponent(Mediator);
         var review = new ReviewManager { Service = Review };
         services.AddComponent(review);
