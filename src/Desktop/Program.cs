@@ -1,9 +1,10 @@
 using Tolvane.Desktop;
 using Tolvane.Engine;
+using Tolvane;
 using Tolvane.Engine.Rendering;
 
-// Opens the game window. For tests and tools: --frames N quits after N frames, --screenshot PATH
-// writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
+// Opens the game window on the main scene. For tests and tools: --demo shows the rendering demo
+// instead, --frames N quits after N frames, --screenshot PATH writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
 // frame, or 30), --capture PATH renders the main camera off screen at that frame into a
 // half-size PNG.
 var parsed = CommandLine.Parse(args);
@@ -27,4 +28,5 @@ var host = new WindowHost(new WindowOptions
         else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
     },
 });
-return host.Run(DemoScene.Build);
+Action<Runtime> boot = parsed.Demo ? DemoScene.Build : runtime => GameBoot.Start(runtime);
+return host.Run(boot);

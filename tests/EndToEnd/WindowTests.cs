@@ -12,7 +12,7 @@ public sealed class WindowTests
         var capture = Path.Combine(DesktopApp.ArtifactsFolder, "capture-40.png");
         File.Delete(shot);
         File.Delete(capture);
-        using var app = DesktopApp.Start($"--frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
+        using var app = DesktopApp.Start($"--demo --frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
 
         Assert.Equal(0, app.WaitForExit(Startup));
         Assert.True(app.HasLine("first frame drawn"), app.Output);
@@ -44,7 +44,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_click_on_the_demo_button_blasts_and_SIGTERM_closes_the_window_cleanly()
     {
-        using var app = DesktopApp.Start("");
+        using var app = DesktopApp.Start("--demo");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
 
         var window = app.WindowId();
