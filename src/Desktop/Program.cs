@@ -1,5 +1,6 @@
 using Tolvane.Desktop;
 using Tolvane.Engine;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
 using Tolvane;
 
@@ -17,6 +18,8 @@ if (parsed.Error is not null)
 
 var host = new WindowHost(new WindowOptions
 {
+    // Silent, with one warning line, on a machine without a sound device.
+    AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,
     ScreenshotPath = parsed.ScreenshotPath,
     ScreenshotFrame = parsed.ScreenshotFrame,

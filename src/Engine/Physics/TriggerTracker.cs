@@ -16,15 +16,21 @@ namespace Tolvane.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = new();
-    private HashSet<(Collider, Collider)> _inside = new();
-    private HashSet<(Collider, Collider)> _found = new();
+    // Pairs are keyed by the two collider ids, lower first: cheap to hash, and the same every run.
+    private readonly Dictionary<long, (Collider, Collider)> _inside = new();
+    private readonly HashSet<long> _found = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private ProxySink _sink;
-    private readonly List<(Collider, Collider)> _gone = new();
+    private readonly List<long> _gone = new();
 
-    public int PairCount => _inside.Count;
+    public void Add(Collider trigger)
+    {
+        if (!_triggers.Contains(trigger)) _triggers.Add(trigger);
+    }
 
-    public void Add(Collider trigger) => _triggers.Add(trigger);
+    /// <summary>Stops querying for a collider whose shape is going; its pairs stay until the next
+    /// update decides (a trigger turned solid can still be inside another trigger).</summary>
+    public void Remove(Collider c) => _triggers.Remove(c);
 
     /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
     /// pair it was part of is an exit now.</summary>
@@ -33,11 +39,11 @@ internal sealed class TriggerTracker
         _triggers.Remove(c);
         if (_inside.Count == 0) return;
         _gone.Clear();
-        foreach (var pair in _inside)
-            if (pair.Item1 == c || pair.Item2 == c) _gone.Add(pair);
-        foreach (var pair in _gone)
+        foreach (var (key, pair) in _inside)
+            if (pair.Item1 == c || pair.Item2 == c) _gone.Add(key);
+        foreach (var key in _gone)
         {
-            _inside.Remove(pair);
+            _inside.Remove(key, out var pair);
             Exit(pair, events);
         }
         _gone.Clear();
@@ -73,9 +79,7 @@ internal sealed class TriggerTracker
             world.DynamicTree.Query(ref _sink, box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape otherShape) continue;
-                var otherBox = otherShape.WorldBoundingBox;
-                if (Disjoint(box, otherBox) || otherShape is not IColliderShape { Owner: var other }) continue;
+                if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Owner: var other }) continue;
                 if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
@@ -84,19 +88,25 @@ internal sealed class TriggerTracker
                     : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
                 if (!overlaps) continue;
                 var pair = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-                if (_found.Add(pair) && !_inside.Contains(pair))
-                    events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+                long key = (long)pair.Item1.Id << 32 | (uint)pair.Item2.Id;
+                if (!_found.Add(key) || !_inside.TryAdd(key, pair)) continue;
+                events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
             }
         }
-        foreach (var pair in _inside)
-            if (!_found.Contains(pair)) Exit(pair, events);
-        (_inside, _found) = (_found, _inside);
+        if (_inside.Count > _found.Count)
+        {
+            _gone.Clear();
+            foreach (var key in _inside.Keys)
+                if (!_found.Contains(key)) _gone.Add(key);
+            foreach (var key in _gone)
+            {
+                _inside.Remove(key, out var pair);
+                Exit(pair, events);
+            }
+            _gone.Clear();
+        }
         _found.Clear();
     }
-
-    // The tree hands back anything whose enlarged box touches; the shapes' own boxes are tighter.
-    private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
-        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     private static void Exit((Collider, Collider) pair, PhysicsEvents events) =>
         events.TriggerExit(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
