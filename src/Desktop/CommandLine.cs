@@ -17,6 +17,9 @@ public sealed record CommandLine(int Frames, string? ScreenshotPath, int Screens
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
+                case "--demo":
+                    demo = true;
+                    break;
                 case "--frames":
                     if (!TryPositive(Next(), out frames)) return Fail("--frames needs a positive whole number");
                     break;
@@ -27,9 +30,6 @@ public sealed record CommandLine(int Frames, string? ScreenshotPath, int Screens
                 case "--capture":
                     capture = Next();
                     if (string.IsNullOrWhiteSpace(capture)) return Fail("--capture needs a file path");
-                    break;
-                case "--demo":
-                    demo = true;
                     break;
                 case "--screenshot-frame":
                     if (!TryPositive(Next(), out shotFrame)) return Fail("--screenshot-frame needs a positive whole number");

@@ -1,8 +1,8 @@
 using Tolvane.Desktop;
 using Tolvane.Engine;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
 using Tolvane;
-using Tolvane.Engine.Audio;
 
 // Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
 // writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
