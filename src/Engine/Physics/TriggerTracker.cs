@@ -77,14 +77,17 @@ internal sealed class TriggerTracker
             }
             _sink.Into = _candidates;
             world.DynamicTree.Query(ref _sink, box);
+            bool isStatic = body.Tag is BodyLink { IsStatic: true };
+            var center = body.Position;
             foreach (var proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Owner: var other }) continue;
-                if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
-                if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
+                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
+                var otherShape = (RigidBodyShape)proxy;
+                if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
+                if (isStatic && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
-                bool overlaps = swept
-                    ? OverlapTest.SweptSphere(trigger.SweepStart, body.Position, radius, otherShape, otherBody)
+                bool overlaps = swept ? OverlapTest.SweptSphere(trigger.SweepStart, center, radius, otherShape, otherBody)
+                    : radius > 0f ? OverlapTest.SphereAgainst(center, radius, otherShape, otherBody)
                     : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
                 if (!overlaps) continue;
                 var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
