@@ -6,6 +6,9 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["core"] = CoreBench.Run,
     ["content"] = ContentBench.Run,
     ["ui"] = UIBench.Run,
+    ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length == 0)

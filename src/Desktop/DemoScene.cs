@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Desktop;
 
@@ -67,6 +68,33 @@ public static class DemoScene
         scene.Add(puff);
         puff.GetComponent<ParticleBurst>()!.settings.loop = true;
 
+        // The aim arrow lies flat on the ground in front of the hero; a marker floats over the friend.
+        var arrow = scene.CreateObject("Aim Arrow");
+        arrow.Transform.Position = hero.Transform.Position + new Vector3(0, 0.03f, 0.3f);
+        arrow.Transform.Rotation = Mathf.Euler(90, 14, 0);
+        var arrowSprite = arrow.AddComponent<SpriteRenderer>();
+        arrowSprite.size = new Vector2(0.35f, 1.6f);
+        arrowSprite.sprite = new Sprite("arrow", "", 0, 0, 1, 1) { Pivot = new Vector2(0.5f, 0f) };
+        arrowSprite.color = new Color(1f, 1f, 1f, 0.6f);
+        var marker = scene.CreateObject("Friend Marker", friend.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.billboard = true;
+        markerSprite.size = new Vector2(0.6f, 0.6f);
+        markerSprite.sprite = runtime.UI().Sprites.LoadSprite("Sprites/emoji/emoji_help");
+
+        // A close-up of the friend in a panel at the top right, drawn over the UI like a shop preview.
+        var preview = scene.CreateObject("Friend Preview Camera");
+        var facing = friend.Transform.Forward;
+        var chest = friend.Transform.Position + new Vector3(0, 0.9f, 0);
+        preview.Transform.Position = chest + facing * 2.6f + new Vector3(0, 0.3f, 0);
+        preview.Transform.LookAt(chest);
+        var previewCamera = preview.AddComponent<Camera>();
+        previewCamera.isMain = false;
+        previewCamera.overUI = true;
+        previewCamera.fieldOfView = 40f;
+        previewCamera.screenRect = PreviewRect;
+
         var sphere = Sphere(scene, "Blast Sphere", new Vector3(-1.4f, 0.8f, 1.2f), 0.6f, new Color(0.6f, 0.9f, 0.3f, 0.55f));
         var button = scene.CreateObject("Demo Button").AddComponent<DemoButton>();
         button.blocks = blocks;
@@ -74,6 +102,9 @@ public static class DemoScene
         button.lighting = lighting;
         runtime.AddDrawPass(new DemoButtonPass(button));
     }
+
+    /// <summary>The friend's close-up panel: fractions of the screen from its bottom-left corner.</summary>
+    public static readonly Vector4 PreviewRect = new(0.66f, 0.78f, 0.31f, 0.2f);
 
     private static Vector3 Turn(Vector3 v, float degrees) => Vector3.Transform(v, Mathf.Euler(0, degrees, 0));
 

@@ -50,13 +50,13 @@ public sealed partial class DesktopApp : IDisposable
         }
     }
 
-    public static DesktopApp Start(string arguments, bool withDisplay = true)
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24")
     {
         var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var auth = Path.Combine(data, "xauthority");
         var info = withDisplay
-            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 540x960x24\" dotnet \"{AssemblyPath}\" {arguments}")
+            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{AssemblyPath}\" {arguments}")
             : new ProcessStartInfo("dotnet", $"\"{AssemblyPath}\" {arguments}");
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
@@ -129,6 +129,10 @@ public sealed partial class DesktopApp : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {arguments} failed ({p.ExitCode}): {stderr.Result}");
         return stdout.Result;
     }
+
+    /// <summary>The window's X id, once it is mapped.</summary>
+    public string WindowId() =>
+        OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
     /// <summary>Asks the game (not xvfb-run) to stop, as a desktop session does at log-out.</summary>
     public void Terminate()

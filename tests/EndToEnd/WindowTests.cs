@@ -12,7 +12,7 @@ public sealed class WindowTests
         var capture = Path.Combine(DesktopApp.ArtifactsFolder, "capture-40.png");
         File.Delete(shot);
         File.Delete(capture);
-        using var app = DesktopApp.Start($"--frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
+        using var app = DesktopApp.Start($"--demo --frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
 
         Assert.Equal(0, app.WaitForExit(Startup));
         Assert.True(app.HasLine("first frame drawn"), app.Output);
@@ -31,6 +31,14 @@ public sealed class WindowTests
         Assert.NotNull(blue);
         Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
 
+        // The friend's close-up is drawn over the UI panel at the top right: the panel's cream
+        // and the friend's pink both show there.
+        var r = Tolvane.Desktop.DemoScene.PreviewRect;
+        int px = (int)(r.X * 540) + 8, py = (int)((1 - r.Y - r.W) * 960) + 8, pw = (int)(r.Z * 540) - 16, ph = (int)(r.W * 960) - 16;
+        int pink = image.Count(px, py, pw, ph, p => p.R > 90 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
+        int cream = image.Count(px, py, pw, ph, p => p.R > 235 && p.G > 230 && p.B > 210);
+        Assert.True(pink > 300 && cream > 300, $"close-up panel: {pink} pink and {cream} cream pixels");
+
         var off = PngImage.Read(capture);
         Assert.Equal((270, 480), (off.Width, off.Height));
         var offRed = off.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
@@ -44,10 +52,10 @@ public sealed class WindowTests
     [WindowFact]
     public void A_click_on_the_demo_button_blasts_and_SIGTERM_closes_the_window_cleanly()
     {
-        using var app = DesktopApp.Start("");
+        using var app = DesktopApp.Start("--demo");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
 
-        var window = app.OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var window = app.WindowId();
         var before = Path.Combine(DesktopApp.ArtifactsFolder, "before-click.png");
         var after = Path.Combine(DesktopApp.ArtifactsFolder, "after-click.png");
         Thread.Sleep(300);
@@ -70,6 +78,37 @@ public sealed class WindowTests
         Assert.True(app.HasLine("window closed cleanly"), app.Output);
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "windbag.log")), "no windbag.log in the data folder");
         Assert.Contains("demo button pressed", File.ReadAllText(Path.Combine(app.DataFolder, "windbag.log")));
+    }
+
+    [WindowFact]
+    public void The_window_turns_to_landscape_and_F11_goes_fullscreen_and_back()
+    {
+        using var app = DesktopApp.Start("--demo", screen: "1280x1280x24");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var window = app.WindowId();
+
+        app.OnDisplay("xdotool", $"windowmove {window} 0 0 windowsize {window} 960 540");
+        Assert.True(app.WaitForLine("window resized to 960 x 540", TimeSpan.FromSeconds(10)), app.Output);
+        Thread.Sleep(300);
+        var shot = Path.Combine(DesktopApp.ArtifactsFolder, "landscape.png");
+        app.OnDisplay("import", $"-window {window} png24:\"{shot}\"");
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.True(image.BrightnessSpread() > 20, "the landscape picture looks blank");
+        var red = image.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
+        var blue = image.CentroidX(p => p.B > 170 && p.R < 70 && p.G < 100);
+        Assert.True(red > blue, $"red block at x {red}, blue at x {blue}");
+
+        // Keys reach the focused window (a key sent to a window directly is ignored as synthetic).
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen on", TimeSpan.FromSeconds(10)), app.Output);
+        Assert.True(app.WaitForLine("window resized to 1280 x 1280", TimeSpan.FromSeconds(10)), app.Output);
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
+        Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain("[Error]", app.Output);
     }
 
     [Fact]

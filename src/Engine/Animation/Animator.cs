@@ -36,6 +36,7 @@ public sealed class Animator : Component
     private float _fadeDuration;
     private float _fadeElapsed;
     private bool _blendFromParts;
+    private bool _partsChecked;
 
     /// <summary>The controller in use; read from <see cref="controllerPath"/> the first time it is
     /// needed. Assigning one starts the figure afresh in its default state with default parameters.</summary>
@@ -59,8 +60,9 @@ public sealed class Animator : Component
     // A hair of slack so that a fade of 0.5 s ends on the 30th frame of 1/60 s, whatever float sums give.
     public bool IsInTransition => _fadeElapsed + 1e-4f < _fadeDuration;
 
-    /// <summary>The parts being posed; bound on the first pose (or by <see cref="Rebind"/>).</summary>
-    public FigureRig Rig => _rig ??= BindRig();
+    /// <summary>The parts being posed, with the rest pose they had when the animator woke
+    /// (or at <see cref="Rebind"/>).</summary>
+    public FigureRig Rig => _rig ??= FigureRig.Bind(Transform);
 
     public void SetTrigger(string name) => Parameters.SetTrigger(name);
     public void ResetTrigger(string name) => Parameters.ResetTrigger(name);
@@ -87,7 +89,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Finds the parts again and takes their current pose as rest (after rebuilding a figure).</summary>
-    public void Rebind() => _rig = BindRig();
+    public void Rebind()
+    {
+        _rig = FigureRig.Bind(Transform);
+        WarnAboutMissingParts();
+    }
 
     protected internal override void Awake()
     {
@@ -97,12 +103,15 @@ public sealed class Animator : Component
             speed = 1f;
         }
         _ = Machine;
+        // The rest pose is taken now, before anything (a ragdoll, say) can have moved the parts.
+        _rig ??= FigureRig.Bind(Transform);
     }
 
     protected internal override void OnEnable()
     {
-        // Coming back from a ragdoll: the parts are where the bodies left them.
-        if (_rig is not null) _blendFromParts = true;
+        // Coming back from a ragdoll the parts are where the bodies left them; on a new figure
+        // they are at rest, and blending from there costs nothing.
+        _blendFromParts = true;
     }
 
     protected internal override void LateUpdate() => Tick(unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -111,6 +120,7 @@ public sealed class Animator : Component
     {
         float step = deltaSeconds * speed;
         if (!(step > 0f)) return;
+        if (!_partsChecked) CheckParts();
         var rig = Rig;
         var machine = Machine;
         _fadeElapsed += step;
@@ -151,11 +161,20 @@ public sealed class Animator : Component
         return (_parameters!, _machine!);
     }
 
-    private FigureRig BindRig()
+    // A figure built in code may get its parts after the animator woke: look once more before
+    // the first pose, and say which parts are still missing.
+    private void CheckParts()
     {
-        var rig = FigureRig.Bind(Transform);
-        if (rig.Missing.Count > 0)
-            Log.Warning($"animator on '{Name}': the figure has no part named {string.Join(", ", rig.Missing)}; those parts are not posed");
-        return rig;
+        _partsChecked = true;
+        if (Rig.Missing.Count == 0) return;
+        _rig = FigureRig.Bind(Transform);
+        WarnAboutMissingParts();
+    }
+
+    private void WarnAboutMissingParts()
+    {
+        var missing = Rig.Missing;
+        if (missing.Count > 0)
+            Log.Warning($"animator on '{Name}': the figure has no part named {string.Join(", ", missing)}; those parts are not posed");
     }
 }

@@ -13,7 +13,7 @@ public readonly record struct AnimatorCondition(int Parameter, ConditionMode Mod
 /// <summary>A transition; <see cref="From"/> is null for one that can leave any state.</summary>
 public sealed record AnimatorTransition(AnimatorState? From, AnimatorState To, AnimatorCondition[] Conditions, float Duration, float? ExitTime)
 {
-    public bool HasTrigger => Conditions.Any(c => c.Mode == ConditionMode.Trigger);
+    public bool HasTrigger { get; } = Array.Exists(Conditions, c => c.Mode == ConditionMode.Trigger);
 }
 
 /// <summary>
@@ -37,7 +37,7 @@ public sealed class AnimatorController
         _parameterIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < parameters.Count; i++) _parameterIndex[parameters[i].Name] = i;
         // Any-state transitions are looked at first, then the playing state's own, each in file order.
-        AnyStateTransitions = transitions.Where(t => t.From is null).ToArray();
+        AnyStateTransitionList = transitions.Where(t => t.From is null).ToArray();
         var byState = new AnimatorTransition[states.Count][];
         foreach (var s in states) byState[s.Index] = transitions.Where(t => t.From == s).ToArray();
         TransitionsFrom = byState;
@@ -47,7 +47,8 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorParameter> Parameters { get; }
     public IReadOnlyList<AnimatorState> States { get; }
     public AnimatorState DefaultState { get; }
-    public IReadOnlyList<AnimatorTransition> AnyStateTransitions { get; }
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => AnyStateTransitionList;
+    internal AnimatorTransition[] AnyStateTransitionList { get; }
     internal AnimatorTransition[][] TransitionsFrom { get; }
 
     /// <summary>A controller with one still state and no parameters: the fallback for a controller

@@ -30,7 +30,7 @@ public sealed class AnimatorStateMachine
     /// <summary>Fires the first transition whose conditions hold, consuming its triggers; null when none does.</summary>
     public AnimatorTransition? Evaluate(AnimatorParameters parameters)
     {
-        foreach (var t in _controller.AnyStateTransitions)
+        foreach (var t in _controller.AnyStateTransitionList)
         {
             if (t.To == Current && !t.HasTrigger) continue;
             if (Ready(t, parameters)) return Fire(t, parameters);

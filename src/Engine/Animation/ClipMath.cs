@@ -21,4 +21,12 @@ internal static class ClipMath
     }
 
     public static float Mix(float a, float b, float weight) => a + (b - a) * weight;
+
+    /// <summary>How far the hips sink when a leg about 0.72 m long swings <paramref name="degrees"/>
+    /// from straight down with the foot kept on the ground: the drop that keeps a squat or a stride
+    /// standing instead of hovering.</summary>
+    public static float HipDrop(float degrees) => 0.72f * (1f - MathF.Cos(degrees * Mathf.Deg2Rad));
+
+    /// <summary>The hip drop for two legs swung differently: the straighter one stands.</summary>
+    public static float HipDrop(float leftDegrees, float rightDegrees) => MathF.Min(HipDrop(leftDegrees), HipDrop(rightDegrees));
 }

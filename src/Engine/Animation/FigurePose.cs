@@ -6,7 +6,8 @@ namespace Tolvane.Engine.Animation;
 /// One pose of a figure: per part, a rotation and an offset relative to the part's rest pose (the
 /// pose the figure was built in). Clips return these; the animator blends and applies them.
 /// Arms and legs hang down at rest, so a rotation of −90° about x lifts an arm straight forward and
-/// +90° about z swings the right arm out to the right (−90° the left arm to the left).
+/// +90° about z swings the right arm out to the right (−90° the left arm to the left). The body's
+/// offset moves the whole figure and its turn carries the head and arms (see <see cref="FigureRig"/>).
 /// </summary>
 public struct FigurePose
 {
@@ -31,7 +32,7 @@ public struct FigurePose
         return copy;
     }
 
-    /// <summary>This pose with the body (and what hangs on it) moved from rest, in metres.</summary>
+    /// <summary>This pose with a part moved from rest, in metres (the body: the whole figure).</summary>
     public readonly FigurePose Moved(FigurePart part, Vector3 offset)
     {
         var copy = this;

@@ -24,7 +24,7 @@ public static partial class ProceduralClips
         float beat = Wave(t, L / 2f);
         float bounce = Swell(t, L / 2f);
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, -0.05f * bounce, 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(18f * bounce), 0f))
             .With(P.Head, 8f * bounce)
             .With(P.ArmL, -10f, 0f, -125f - 30f * beat)
             .With(P.ArmR, -10f, 0f, 125f + 30f * beat)
@@ -53,14 +53,15 @@ public static partial class ProceduralClips
         const float L = 1.6f;
         float turn = Wave(t, L / 2f);
         float dip = Swell(t, L);
+        float left = -15f * turn - 15f * dip, right = 15f * turn - 15f * dip;
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, -0.06f * dip, 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(left, right), 0f))
             .With(P.Body, 0f, 30f * turn, 0f)
             .With(P.Head, 0f, -15f * turn, 0f)
             .With(P.ArmL, 20f * turn, 0f, -85f)
             .With(P.ArmR, -20f * turn, 0f, 85f)
-            .With(P.LegL, -15f * turn - 15f * dip)
-            .With(P.LegR, 15f * turn - 15f * dip);
+            .With(P.LegL, left)
+            .With(P.LegR, right);
     }
 
     // Right arm pointing up to the sky and down to the floor, left hand on the hip.

@@ -20,7 +20,7 @@ public static partial class ProceduralClips
         const float L = 1.6f;
         float stride = Wave(t, L);
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, 0.02f * Swell(t, L / 2f), 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(20f * stride), 0f))
             .With(P.Body, 8f, 0f, 6f * stride)
             .With(P.Head, 10f, 0f, 15f + 5f * Wave(t, L, 0.25f))
             .With(P.ArmL, -85f + 5f * stride, 0f, -4f)

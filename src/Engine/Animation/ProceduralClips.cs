@@ -44,8 +44,10 @@ public static partial class ProceduralClips
     {
         const float L = 2.4f;
         float breath = Swell(t, L);
+        var shoulders = new Vector3(0f, 0.008f * breath, 0f);
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, 0.012f * breath, 0f))
+            .With(P.Body, -1.5f * breath)
+            .Moved(P.Head, shoulders).Moved(P.ArmL, shoulders).Moved(P.ArmR, shoulders)
             .With(P.Head, 3f * Wave(t, L, 0.25f))
             .With(P.ArmL, 0f, 0f, -4f - 2f * breath)
             .With(P.ArmR, 0f, 0f, 4f + 2f * breath);
@@ -57,14 +59,15 @@ public static partial class ProceduralClips
         const float L = 1.6f;
         float squat = Swell(t, L);
         float tremble = Wave(t, L / 12f) * squat;
+        float knees = 32f * squat;
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, -0.09f * squat, 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(knees), 0f))
             .With(P.Body, 12f * squat + tremble, 0f, 1.5f * tremble)
-            .With(P.Head, 8f * squat - 2f * tremble)
+            .With(P.Head, -4f * squat - 2f * tremble)
             .With(P.ArmL, -15f * squat, 0f, -22f * squat)
             .With(P.ArmR, -15f * squat, 0f, 22f * squat)
-            .With(P.LegL, -38f * squat, 0f, -10f * squat)
-            .With(P.LegR, -38f * squat, 0f, 10f * squat);
+            .With(P.LegL, -knees, 0f, -8f * squat)
+            .With(P.LegR, -knees, 0f, 8f * squat);
     }
 
     // Flailing on the way down: arms thrown up and circling, legs kicking.
@@ -113,8 +116,9 @@ public static partial class ProceduralClips
         float crouch = Phase(t, 0f, 0.2f) * (1f - Phase(t, 0.2f, 0.35f));
         float reach = Phase(t, 0.2f, 0.35f) * (1f - Phase(t, 0.45f, 0.7f));
         float tuck = Phase(t, 0.45f, 0.7f);
+        // Only the crouch is on the ground; the flight itself is the game moving the figure.
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, -0.1f * crouch, 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(40f * crouch), 0f))
             .With(P.Body, 15f * crouch + 8f * tuck)
             .With(P.Head, 10f * crouch - 10f * reach)
             .With(P.ArmL, Mix(-30f * reach, -70f, tuck) + 20f * crouch, 0f, -140f * reach - 30f * tuck)
@@ -128,9 +132,9 @@ public static partial class ProceduralClips
     {
         const float L = 1.0f;
         float stride = Wave(t, L);
-        float bob = Swell(t, L / 2f);
+        // The hips are lowest with the legs spread and highest as they pass: a bob on each step.
         return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, 0.03f * bob, 0f))
+            .Moved(P.Body, new Vector3(0f, -HipDrop(30f * stride), 0f))
             .With(P.Body, 3f, 5f * stride, 0f)
             .With(P.Head, -2f, -4f * stride, 0f)
             .With(P.LegL, 30f * stride)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolvane.Engine.Rendering;
 
 namespace Tolvane.Engine.Cameras;
@@ -18,6 +19,10 @@ public sealed class CameraBrain : Component
 
     /// <summary>Blends and damping on real time, so a paused game still moves its camera.</summary>
     public bool ignoreTimeScale;
+
+    /// <summary>Added to the framed position every frame while set, outside any blend: a camera
+    /// shake writes it each frame and clears it when done.</summary>
+    public Vector3 positionNudge;
 
     private VirtualCamera? _live;
     private bool _hasOutput;
@@ -43,7 +48,8 @@ public sealed class CameraBrain : Component
     private void Tick(float deltaSeconds)
     {
         var registry = VirtualCameraRegistry.For(Runtime);
-        foreach (var cam in registry.Enabled.ToArray()) cam.UpdatePose(deltaSeconds);
+        var cameras = registry.Enabled;
+        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdatePose(deltaSeconds);
 
         _blendElapsed += deltaSeconds;
         var live = registry.Live();
@@ -53,14 +59,22 @@ public sealed class CameraBrain : Component
             _cutRequested = false;
             _blendDuration = 0f;
         }
-        if (_live is null) return;
+        if (_live is not null)
+        {
+            var target = _live.Pose;
+            _output = IsBlending ? CameraPose.Blend(_blendFrom, target, CameraPose.EaseInOut(_blendElapsed / _blendDuration)) : target;
+            _hasOutput = true;
+        }
+        // Until a virtual camera has gone live the real camera is left as placed; after that the
+        // brain owns it, holding the last pose while none is live.
+        if (_hasOutput) Apply(_output);
+    }
 
-        var target = _live.Pose;
-        _output = IsBlending ? CameraPose.Blend(_blendFrom, target, CameraPose.EaseInOut(_blendElapsed / _blendDuration)) : target;
-        _hasOutput = true;
-        Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
+    private void Apply(in CameraPose pose)
+    {
+        Transform.SetPositionAndRotation(pose.Position + positionNudge, pose.Rotation);
         var camera = GetComponent<Camera>();
-        if (camera is not null) camera.fieldOfView = _output.FieldOfView;
+        if (camera is not null) camera.fieldOfView = pose.FieldOfView;
     }
 
     private void SwitchTo(VirtualCamera? live)

@@ -79,6 +79,9 @@ public sealed class VirtualCamera : Component
     {
         var followTarget = Alive(follow);
         var lookTarget = Alive(lookAt);
+        // Without targets the camera stays as placed; not writing its pose back keeps a camera
+        // parented under a level from drifting by rounding, frame after frame.
+        if (followTarget is null && lookTarget is null) { _poseValid = true; return; }
         var position = Transform.Position;
         if (followTarget is not null)
         {

@@ -54,6 +54,7 @@ public sealed class WindowHost
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
+        OverlayCameraPass? overlays = null;
         var audio = _options.AudioFactory is null ? null : MakeAudio(log);
         int exitCode = 0;
         try
@@ -69,6 +70,8 @@ public sealed class WindowHost
             runtime.InputSource = new RaylibInputSource();
             renderer = new SceneRenderer(runtime);
             runtime.AddDrawPass(renderer);
+            overlays = new OverlayCameraPass(runtime, renderer);
+            runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
             boot(runtime);
             Loop(runtime, log);
@@ -80,6 +83,7 @@ public sealed class WindowHost
         }
         finally
         {
+            overlays?.Dispose();
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -117,8 +121,13 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowFullscreen.Toggle();
+            if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (runtime.Input.GetKeyDown(Input.Key.F11))
+            {
+                WindowFullscreen.Toggle();
+                log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
+            }
             _options.AfterFrame?.Invoke(runtime);
             if (_options.MaxFrames > 0 && frames.Count >= _options.MaxFrames) break;
         }

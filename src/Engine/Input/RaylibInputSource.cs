@@ -12,6 +12,7 @@ public sealed class RaylibInputSource : IInputSource
 {
     private readonly WindowInputTranslator _translator = new();
     private readonly List<RawTouch> _touches = new();
+    private readonly HashSet<KeyboardKey> _queuedPresses = new();
 
     public void Poll(InputState state, Time time)
     {
@@ -24,9 +25,13 @@ public sealed class RaylibInputSource : IInputSource
         _translator.Apply(state, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi.X,
             Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left), _touches, Raylib.GetMouseDelta().X);
 
-        // A press that was already released within the frame still counts as down for this
-        // frame, so quick taps (and synthetic input) are not lost.
+        // A key pressed and released between two frames is no longer down and raylib's pressed
+        // flag misses it too; its queue of presses keeps it, so it counts as down for this frame
+        // and quick taps (and synthetic input) are not lost.
+        _queuedPresses.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            _queuedPresses.Add((KeyboardKey)code);
         foreach (var (key, code) in KeyMap.All)
-            state.SetKey(key, Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code));
+            state.SetKey(key, Raylib.IsKeyDown(code) || _queuedPresses.Contains(code));
     }
 }

@@ -31,9 +31,6 @@ internal sealed class BodyLink
     /// <summary>True while a kinematic body travels under <see cref="Rigidbody.MovePosition"/> this step.</summary>
     public bool Travelling;
 
-    /// <summary>Set when a travelling kinematic body ends its step, so its transform follows.</summary>
-    public bool Arrived;
-
     public bool IsStatic => Owner is null;
     public bool IsKinematic => Owner is { isKinematic: true };
     public bool IsDynamic => Owner is { isKinematic: false };
@@ -47,6 +44,23 @@ internal sealed class BodyLink
             m = 1f;
         }
         Body.SetMassInertia(m);
+    }
+
+    /// <summary>Drag per second becomes Jitter2's loss per step.</summary>
+    public void ApplyDamping(Rigidbody rb)
+    {
+        float step = rb.Runtime.Physics.FixedStep;
+        Body.Damping = (PerStep(rb, rb.drag, "drag", step), PerStep(rb, rb.angularDrag, "angular drag", step));
+    }
+
+    private static float PerStep(Rigidbody rb, float perSecond, string what, float step)
+    {
+        if (!float.IsFinite(perSecond) || perSecond < 0f)
+        {
+            rb.Log.Error($"Rigidbody on '{rb.Name}': {what} {perSecond} is not a number of at least 0, using 0");
+            return 0f;
+        }
+        return Math.Clamp(perSecond * step, 0f, 1f);
     }
 
     public void ApplyMotionType(Rigidbody rb, Vector3 velocity, Vector3 angularVelocity)

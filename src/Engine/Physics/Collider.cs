@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal Vector3 BuiltScale;
     internal int SyncedVersion;
+    internal Jitter2.LinearMath.JVector SweepStart;
+    internal bool Sweeping;
 
     public bool IsTrigger
     {
@@ -33,7 +35,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            Rebuild();
+            if (Host is not null) Scene?.Runtime.Physics.Rebuild(this);
         }
     }
 
@@ -43,21 +45,27 @@ public abstract class Collider : Component
         set
         {
             center = value;
-            Rebuild();
+            Reshape();
         }
     }
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => Host?.Owner;
 
-    /// <summary>World-space box around the shape as it is now.</summary>
+    /// <summary>World-space box around the shape where the simulation holds it (a transform moved
+    /// since the last step is seen after the next one).</summary>
     public Bounds Bounds
     {
         get
         {
+            if (Shape is { RigidBody: { } body } attached)
+            {
+                attached.CalculateBoundingBox(body.Orientation, body.Position, out var placed);
+                return Bounds.FromMinMax(placed.Min.ToNumerics(), placed.Max.ToNumerics());
+            }
             var scale = Transform.LossyScale;
-            var spec = Describe(scale);
-            var shape = ColliderShapeFactory.Build(this, spec, Vector3.Zero, Quaternion.Identity);
+            var geometry = Describe(scale);
+            var shape = ColliderShapeFactory.Build(this, geometry, Vector3.Zero, Quaternion.Identity);
             var world = Transform.TransformPoint(center);
             shape.CalculateBoundingBox(Transform.Rotation.ToJ(), world.ToJ(), out var box);
             return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
@@ -65,15 +73,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape's geometry at a given world scale, with bad values replaced by defaults.</summary>
-    internal abstract ShapeSpec Describe(Vector3 lossyScale);
+    internal abstract ShapeGeometry Describe(Vector3 lossyScale);
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
 
-    /// <summary>Builds the shape again after a change of geometry or of the trigger flag.</summary>
-    protected void Rebuild()
+    /// <summary>Resizes the shape after a change of geometry.</summary>
+    protected void Reshape()
     {
-        if (Host is not null) Scene?.Runtime.Physics.Rebuild(this);
+        if (Host is not null) Scene?.Runtime.Physics.Reshape(this);
     }
 
     /// <summary>A size that must be positive: bad values are logged and replaced.</summary>

@@ -58,14 +58,16 @@ internal sealed class ContactRecorder
             foreach (var e in _begins)
             {
                 if (e.A.Host is null || e.B.Host is null) continue;
-                events.CollisionEnter(e.A, new Collision
-                {
-                    Collider = e.B, RelativeVelocity = e.VelocityA - e.VelocityB, Point = e.Point, Normal = -e.NormalTowardB,
-                });
-                events.CollisionEnter(e.B, new Collision
-                {
-                    Collider = e.A, RelativeVelocity = e.VelocityB - e.VelocityA, Point = e.Point, Normal = e.NormalTowardB,
-                });
+                if (HookListeners.AnyOn(e.A, HookListeners.Hooks.CollisionEnter))
+                    events.CollisionEnter(e.A, new Collision
+                    {
+                        Collider = e.B, RelativeVelocity = e.VelocityA - e.VelocityB, Point = e.Point, Normal = -e.NormalTowardB,
+                    });
+                if (HookListeners.AnyOn(e.B, HookListeners.Hooks.CollisionEnter))
+                    events.CollisionEnter(e.B, new Collision
+                    {
+                        Collider = e.A, RelativeVelocity = e.VelocityB - e.VelocityA, Point = e.Point, Normal = e.NormalTowardB,
+                    });
             }
             _begins.Clear();
         }

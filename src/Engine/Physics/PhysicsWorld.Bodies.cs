@@ -22,8 +22,10 @@ public sealed partial class PhysicsWorld
         rb.Link = link;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = rb.constraints.ToAllowedMotion();
+        link.ApplyDamping(rb);
         _contacts.Watch(body);
         AddLink(link);
+        _nestingKnown = false;
         // Colliders enabled before their body (earlier on the object, or the body enabled late)
         // were static until now; they join the body.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
@@ -41,17 +43,21 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Link is not { } link) return;
+        if (link.IsDynamic) rb.Hold(link.Body.Velocity.ToNumerics(), link.Body.AngularVelocity.ToNumerics());
         DisconnectJoints(link);
         var colliders = link.Colliders.ToArray();
         foreach (var c in colliders)
         {
             if (!c.EnabledAndActive || IsLeaving(c)) _triggers.Forget(c, _events);
+            else _triggers.Remove(c);
+            if (c.Transform != link.Transform) _parts.Remove(c);
             c.Host = null;
             c.Shape = null;
         }
         link.Colliders.Clear();
         RemoveLink(link);
         rb.Link = null;
+        _nestingKnown = false;
         // Colliders that stay go to the next body up, or become static.
         foreach (var c in colliders)
             if (c.EnabledAndActive && !IsLeaving(c)) Register(c);
@@ -83,59 +89,6 @@ public sealed partial class PhysicsWorld
         if (c.Host is null) return;
         _triggers.Forget(c, _events); // before detaching: the exit still knows the collider's body
         Detach(c, keepStaticBody: false);
-    }
-
-    /// <summary>Builds a collider's shape again in place (geometry, scale, offset or trigger flag changed).</summary>
-    internal void Rebuild(Collider c)
-    {
-        if (c.Host is not { } link) return;
-        bool wasTrigger = c.Shape is IColliderShape { IsTrigger: true };
-        Detach(c, keepStaticBody: true);
-        if (wasTrigger && !c.IsTrigger) _triggers.Forget(c, _events);
-        Attach(c, link);
-        if (link.Owner is { isKinematic: false } rb) link.ApplyMass(rb);
-    }
-
-    private void Attach(Collider c, BodyLink link)
-    {
-        var t = c.Transform;
-        var scale = t.LossyScale;
-        Vector3 offset;
-        Quaternion rotation;
-        if (t == link.Transform)
-        {
-            offset = c.center * scale;
-            rotation = Quaternion.Identity;
-        }
-        else
-        {
-            // A part on a child object: its pose inside the body's frame.
-            var inverse = Quaternion.Inverse(link.Transform.Rotation);
-            offset = Vector3.Transform(t.TransformPoint(c.center) - link.Transform.Position, inverse);
-            rotation = Quaternion.Normalize(inverse * t.Rotation);
-        }
-        var shape = ColliderShapeFactory.Build(c, c.Describe(scale), offset, rotation);
-        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        link.Body.SetActivationState(true);
-        c.Host = link;
-        c.Shape = shape;
-        c.BuiltOffset = offset;
-        c.BuiltRotation = rotation;
-        c.BuiltScale = scale;
-        c.SyncedVersion = t.Version;
-        link.Colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
-    }
-
-    private void Detach(Collider c, bool keepStaticBody)
-    {
-        if (c.Host is not { } link) return;
-        if (c.Shape is { } shape && link.Body.IsValid) link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        link.Colliders.Remove(c);
-        c.Host = null;
-        c.Shape = null;
-        if (link.IsStatic && !keepStaticBody && link.Colliders.Count == 0) RemoveLink(link);
-        else if (link.Body.IsValid) link.Body.SetActivationState(true);
     }
 
     /// <summary>The nearest rigid body, on the collider's object or above, that is simulated.</summary>

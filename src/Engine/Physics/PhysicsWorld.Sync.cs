@@ -3,10 +3,26 @@ using Jitter2.LinearMath;
 
 namespace Tolvane.Engine.Physics;
 
-/// <summary>Keeps transforms and bodies in agreement both ways, touching only what moved.</summary>
+/// <summary>
+/// Keeps transforms and bodies in agreement both ways, touching only what moved: transforms are
+/// compared by version before a step, and after it only the bodies Jitter2 kept awake are read.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<BodyLink> _travelling = new();
+    private readonly List<Rigidbody> _moveRequests = new();
+
+    // Colliders on a child object of their body: their place inside the body can change.
+    private readonly List<Collider> _parts = new();
+
+    // Bodies under other bodies (ragdoll bones) need the slower, parents-first copy-back.
+    private bool _nestingKnown;
+    private bool _anyNested;
+
+    internal void RequestMove(Rigidbody rb)
+    {
+        if (!_moveRequests.Contains(rb)) _moveRequests.Add(rb);
+    }
 
     /// <summary>Before a step: transforms that game code moved (teleports, tweens, scale changes)
     /// are copied into their bodies, and requested moves start.</summary>
@@ -15,42 +31,35 @@ public sealed partial class PhysicsWorld
         foreach (var link in _links)
         {
             var t = link.Transform;
+            if (t.Version == link.SyncedVersion) continue;
+            link.SyncedVersion = t.Version;
             var body = link.Body;
-            if (t.Version != link.SyncedVersion)
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!position.IsFinite() || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
             {
-                link.SyncedVersion = t.Version;
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
-                if (!link.IsStatic) body.SetActivationState(true);
+                _runtime.Log.Error($"'{t.Name}' was moved to {position} {rotation}, which is not a finite pose; its body stays where it was");
+                continue;
             }
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            if (!link.IsStatic) body.Wake(); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
-            {
-                var c = colliders[i];
-                if (c.Transform.Version != c.SyncedVersion) CheckShapeStillFits(c, link);
-            }
-            if (link.Owner is { } rb && (rb.MoveTarget.HasValue || rb.TurnTarget.HasValue)) StartTravel(link, rb);
+                if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);
         }
-    }
-
-    /// <summary>A collider's transform moved: rebuild its shape only when its scale or its place
-    /// inside the body changed (not when it simply moved along with the body).</summary>
-    private void CheckShapeStillFits(Collider c, BodyLink link)
-    {
-        var t = c.Transform;
-        c.SyncedVersion = t.Version;
-        bool fits = Near(t.LossyScale, c.BuiltScale);
-        if (fits && t != link.Transform)
+        for (int i = _parts.Count - 1; i >= 0; i--)
         {
-            var inverse = Quaternion.Inverse(link.Transform.Rotation);
-            var offset = Vector3.Transform(t.TransformPoint(c.center) - link.Transform.Position, inverse);
-            var rotation = inverse * t.Rotation;
-            fits = Near(offset, c.BuiltOffset) && MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) > 0.99999f;
+            var part = _parts[i];
+            if (part.Host is { } host && part.Transform.Version != part.SyncedVersion) CheckShapeStillFits(part, host);
         }
-        if (!fits) Rebuild(c);
+        foreach (var rb in _moveRequests)
+        {
+            if (rb.Link is { } link) StartTravel(link, rb);
+            else (rb.MoveTarget, rb.TurnTarget) = (null, null); // not simulated (disabled meanwhile)
+        }
+        _moveRequests.Clear();
     }
-
-    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     private void StartTravel(BodyLink link, Rigidbody rb)
     {
@@ -73,7 +82,7 @@ public sealed partial class PhysicsWorld
             if (!link.Travelling) _travelling.Add(link);
             link.Travelling = true;
         }
-        body.SetActivationState(true);
+        body.Wake();
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float seconds)
@@ -87,34 +96,48 @@ public sealed partial class PhysicsWorld
         return axis / sin * (angle / seconds);
     }
 
-    /// <summary>After a step: kinematic travellers stop where they were sent.</summary>
-    private void EndTravel()
+    /// <summary>After a step: kinematic travellers stop where they were sent and bodies that moved
+    /// are copied into their transforms.</summary>
+    private void PullBodiesToTransforms()
     {
         foreach (var link in _travelling)
         {
             link.Travelling = false;
             link.Body.Velocity = JVector.Zero;
             link.Body.AngularVelocity = JVector.Zero;
-            link.Arrived = true;
+            WriteBack(link);
         }
         _travelling.Clear();
+
+        if (!_nestingKnown) FindNesting();
+        if (!_anyNested)
+        {
+            foreach (var body in World.RigidBodies.Active)
+                if (body.Tag is BodyLink { IsDynamic: true } link) WriteBack(link);
+            return;
+        }
+        // Parents first; a body is also written when a parent's write dragged its transform along.
+        foreach (var link in _links)
+            if (link.IsDynamic && (link.Body.IsActive || link.Transform.Version != link.SyncedVersion)) WriteBack(link);
     }
 
-    /// <summary>After a step: bodies that moved are copied into their transforms, parents first.</summary>
-    private void PullBodiesToTransforms()
+    private static void WriteBack(BodyLink link)
     {
+        var t = link.Transform;
+        t.SetPositionAndRotation(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
+        link.SyncedVersion = t.Version;
+    }
+
+    private void FindNesting()
+    {
+        _nestingKnown = true;
+        _anyNested = false;
         foreach (var link in _links)
         {
             if (link.IsStatic) continue;
-            var t = link.Transform;
-            bool write = link.IsKinematic
-                ? link.Arrived
-                : link.Body.IsActive || t.Version != link.SyncedVersion; // awake, or dragged by a parent just written
-            link.Arrived = false;
-            if (!write) continue;
-            t.SetPositionAndRotation(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
-            link.SyncedVersion = t.Version;
-            foreach (var c in link.Colliders) c.SyncedVersion = c.Transform.Version;
+            for (var p = link.Transform.Parent; p is not null && !_anyNested; p = p.Parent)
+                _anyNested = p.GameObject.GetComponent<Rigidbody>() is { Link: not null };
+            if (_anyNested) return;
         }
     }
 }

@@ -18,6 +18,12 @@ public sealed class Rigidbody : Component
     public bool useGravity = true;
     public RigidbodyConstraints constraints;
 
+    /// <summary>Share of the linear velocity lost per second (0: none).</summary>
+    public float drag;
+
+    /// <summary>Share of the angular velocity lost per second.</summary>
+    public float angularDrag = 0.05f;
+
     internal BodyLink? Link;
     private Vector3 _heldVelocity;
     private Vector3 _heldAngularVelocity;
@@ -70,6 +76,26 @@ public sealed class Rigidbody : Component
         }
     }
 
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = value;
+            Link?.ApplyDamping(this);
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = value;
+            Link?.ApplyDamping(this);
+        }
+    }
+
     /// <summary>Metres per second. A kinematic body keeps the value for when it turns dynamic.</summary>
     public Vector3 Velocity
     {
@@ -78,7 +104,7 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': velocity {value} is not finite, ignored"); return; }
             _heldVelocity = value;
-            if (DynamicBody is { } b) { b.Velocity = value.ToJ(); b.SetActivationState(true); }
+            if (DynamicBody is { } b) { b.Velocity = value.ToJ(); b.Wake(); }
         }
     }
 
@@ -90,7 +116,7 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': angular velocity {value} is not finite, ignored"); return; }
             _heldAngularVelocity = value;
-            if (DynamicBody is { } b) { b.AngularVelocity = value.ToJ(); b.SetActivationState(true); }
+            if (DynamicBody is { } b) { b.AngularVelocity = value.ToJ(); b.Wake(); }
         }
     }
 
@@ -110,12 +136,13 @@ public sealed class Rigidbody : Component
         if (DynamicBody is not { } b) return;
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce(force.ToJ()); break;
-            case ForceMode.Acceleration: b.AddForce((force * b.Mass).ToJ()); break;
+            // Forces act over the coming step; applying their share now makes that step see them.
+            case ForceMode.Force: b.Velocity += (force / b.Mass * Runtime.Physics.FixedStep).ToJ(); break;
+            case ForceMode.Acceleration: b.Velocity += (force * Runtime.Physics.FixedStep).ToJ(); break;
             case ForceMode.Impulse: b.ApplyImpulse(force.ToJ()); break;
             case ForceMode.VelocityChange: b.Velocity += force.ToJ(); break;
         }
-        b.SetActivationState(true);
+        b.Wake();
     }
 
     /// <summary>
@@ -126,12 +153,24 @@ public sealed class Rigidbody : Component
     {
         if (!position.IsFinite()) { Log.Error($"Rigidbody on '{Name}': position {position} is not finite, ignored"); return; }
         MoveTarget = position;
+        Runtime.Physics.RequestMove(this);
     }
 
-    public void MoveRotation(Quaternion rotation) => TurnTarget = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        TurnTarget = Quaternion.Normalize(rotation);
+        Runtime.Physics.RequestMove(this);
+    }
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
 
     internal (Vector3 velocity, Vector3 angular) HeldVelocities => (_heldVelocity, _heldAngularVelocity);
+
+    /// <summary>Keeps the body's motion while it is out of the simulation (disabled, deactivated).</summary>
+    internal void Hold(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _heldVelocity = velocity;
+        _heldAngularVelocity = angularVelocity;
+    }
 }

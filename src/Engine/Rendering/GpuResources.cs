@@ -16,7 +16,20 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Logger _log;
     private readonly string _contentRoot;
     private readonly Dictionary<string, RlMesh> _shapes = new();
-    private readonly Dictionary<ProceduralMesh, (RlMesh Mesh, int Version, bool Valid)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ProceduralMesh, CustomUpload> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ProceduralMesh> _stale = new();
+    private int _frame;
+
+    private struct CustomUpload
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public bool Valid;
+        public int LastUsedFrame;
+    }
+
+    /// <summary>Procedural meshes not drawn for this many frames are released (their objects are likely gone).</summary>
+    private const int UnusedFramesBeforeRelease = 300;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly HashSet<string> _reported = new();
 
@@ -29,6 +42,17 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(Shader)) LitMaterial.Shader = Shader;
         Locations = new ShaderLocations(Shader);
+        InstancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        if (Raylib.IsShaderValid(InstancedShader))
+        {
+            // raylib 5.5 takes the instance matrix attribute from the model-matrix slot of the shader.
+            InstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedShader, "instanceTransform");
+            InstancedMaterial = Raylib.LoadMaterialDefault();
+            InstancedMaterial.Shader = InstancedShader;
+            InstancedLocations = new ShaderLocations(InstancedShader);
+            Raylib.SetShaderValue(InstancedShader, InstancedLocations.Emission, Vector4.Zero, ShaderUniformDataType.Vec4);
+        }
+        else _log.Warning("the instanced shader did not compile; every shape is drawn on its own");
         var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
@@ -39,12 +63,20 @@ internal sealed unsafe class GpuResources : IDisposable
     public RlMaterial LitMaterial;
     public ShaderLocations Locations { get; }
 
+    /// <summary>Draws many plain shapes of one kind at once; invalid when it did not compile.</summary>
+    public Shader InstancedShader;
+    public RlMaterial InstancedMaterial;
+    public ShaderLocations? InstancedLocations { get; }
+    public bool CanInstance => InstancedLocations is not null;
+
     /// <summary>A white disc fading to clear at its rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
 
-    public RlMesh Shape(MeshShape shape, Vector3 size)
+    public RlMesh Shape(MeshShape shape, Vector3 size) => Shape(shape, size, out _);
+
+    /// <summary>The shared mesh of a shape, and the key that tells which shared mesh it is.</summary>
+    public RlMesh Shape(MeshShape shape, Vector3 size, out string key)
     {
-        string key;
         Func<ShapeGeometry> build;
         switch (shape)
         {
@@ -54,7 +86,8 @@ internal sealed unsafe class GpuResources : IDisposable
             case MeshShape.Capsule:
                 // Round caps need the mesh made for its height-to-width ratio; quarter steps keep the set small.
                 float width = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
-                float aspect = MathF.Round(MathF.Max(1f, MathF.Abs(size.Y) / width) * 4f) / 4f;
+                float ratio = MathF.Abs(size.Y) / width;
+                float aspect = float.IsFinite(ratio) ? MathF.Round(MathF.Max(1f, MathF.Min(ratio, 64f)) * 4f) / 4f : 1f;
                 key = "capsule" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 build = () => ShapeBuilder.Capsule(aspect);
                 break;
@@ -71,14 +104,34 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>The uploaded form of a procedural mesh, or null when it is empty or malformed (logged once per change).</summary>
     public RlMesh? Custom(ProceduralMesh mesh, string owner)
     {
-        if (_custom.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        bool known = _custom.TryGetValue(mesh, out var entry);
+        if (known && entry.Version == mesh.Version)
+        {
+            entry.LastUsedFrame = _frame;
+            _custom[mesh] = entry;
             return entry.Valid ? entry.Mesh : null;
-        if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+        }
+        if (known && entry.Valid) Raylib.UnloadMesh(entry.Mesh);
         bool valid = mesh.Validate(out var problem) && mesh.Triangles.Length > 0;
-        if (problem is not null) _log.Error($"mesh of '{owner}' is not drawn: {problem}");
+        if (problem is not null) ReportOnce($"mesh:{owner}:{problem}", $"mesh of '{owner}' is not drawn: {problem}");
         var uploaded = valid ? Upload(ShapeGeometry.FromMesh(mesh), mesh.Colors) : default;
-        _custom[mesh] = (uploaded, mesh.Version, valid);
+        _custom[mesh] = new CustomUpload { Mesh = uploaded, Version = mesh.Version, Valid = valid, LastUsedFrame = _frame };
         return valid ? uploaded : null;
+    }
+
+    /// <summary>Called once a frame: now and then releases procedural meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (mesh, entry) in _custom)
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            if (_custom[mesh].Valid) Raylib.UnloadMesh(_custom[mesh].Mesh);
+            _custom.Remove(mesh);
+        }
     }
 
     /// <summary>A texture under the content folder, or null when it cannot be loaded (logged once).</summary>
@@ -135,7 +188,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var mesh in _shapes.Values) Raylib.UnloadMesh(mesh);
         _shapes.Clear();
-        foreach (var (mesh, _, valid) in _custom.Values) if (valid) Raylib.UnloadMesh(mesh);
+        foreach (var entry in _custom.Values) if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
         _custom.Clear();
         foreach (var texture in _textures.Values) if (texture is { } t) Raylib.UnloadTexture(t);
         _textures.Clear();
@@ -144,6 +197,12 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(LitMaterial);
         if (Raylib.IsShaderValid(Shader)) Raylib.UnloadShader(Shader);
+        if (CanInstance)
+        {
+            InstancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(InstancedMaterial);
+            Raylib.UnloadShader(InstancedShader);
+        }
     }
 }
 

@@ -7,7 +7,8 @@ namespace Tolvane.Engine.Rendering;
 /// right-handed one: x is mirrored. Positions and directions flip x; a rotation keeps its x part
 /// and flips y and z (the same turn seen in the mirror). Drawing everything through this mirror,
 /// with a right-handed camera, shows +x on the right of a camera looking along +z and nothing
-/// drawn mirrored.
+/// drawn mirrored. Face culling is flipped to match: the 3D pass culls GL's counter-clockwise
+/// "front" faces, which are this world's back faces.
 /// </summary>
 public static class RenderSpace
 {
@@ -20,8 +21,8 @@ public static class RenderSpace
     /// <summary>
     /// Model matrix in GL space (row-vector convention of System.Numerics) for a mesh whose
     /// vertices are in this game's local space (all of ours): mirror after the transform.
-    /// The mirror flips the winding, so the game's clockwise front faces come out counter-clockwise
-    /// as GL expects.
+    /// The picture on screen is the game's own view, so front faces, clockwise in this world,
+    /// stay clockwise on screen: GL calls them back faces, and the 3D pass culls the other side.
     /// </summary>
     public static Matrix4x4 ModelForGameMesh(Matrix4x4 localToWorld) => localToWorld * Mirror;
 

@@ -33,7 +33,7 @@ public class AnimatorPoseTests
         Assert.False(f.Animator.IsInTransition);
         Assert.Equal(90f, ArmAngle(f), 1);
         // Poses go on top of the rest pose, which the animator keeps.
-        Assert.Equal(new Vector3(0f, 1f, 0f), f.Part(FigurePart.ArmR).LocalPosition);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], f.Part(FigurePart.ArmR).LocalPosition);
     }
 
     [Fact]
@@ -93,7 +93,24 @@ public class AnimatorPoseTests
         Assert.True(Mathf.Angle(arm.LocalRotation, thrown) < 1f);
         f.Host.StepSeconds(0.35);
         Assert.True(Mathf.Angle(arm.LocalRotation, Mathf.Euler(-90f, 0f, 0f)) < 0.1f);
-        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], arm.LocalPosition);
+    }
+
+    [Fact]
+    public void A_figure_that_starts_limp_keeps_the_rest_pose_it_was_built_in()
+    {
+        using var f = new FigureFixture(ArmController(), beforeAdding: a => a.Enabled = false);
+        var arm = f.Part(FigurePart.ArmR);
+        arm.LocalPosition += new Vector3(0.4f, -0.5f, 0.2f);   // flung by its body before any pose
+        arm.LocalRotation = Mathf.Euler(0f, 0f, 120f);
+        f.Host.Step(5);
+
+        f.Animator.Enabled = true;
+        f.Host.Step();
+        Assert.True(Mathf.Angle(arm.LocalRotation, Mathf.Euler(0f, 0f, 120f)) < 1f, "the arm snapped instead of blending");
+        f.Host.StepSeconds(0.5);
+        Assert.Equal(FigureFixture.Joints[(int)FigurePart.ArmR], arm.LocalPosition);
+        Assert.Equal(0f, ArmAngle(f), 1);
     }
 
     [Fact]

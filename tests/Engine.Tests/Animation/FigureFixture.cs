@@ -7,23 +7,30 @@ namespace Tolvane.Engine.Tests.Animation;
 internal sealed class FigureFixture : IDisposable
 {
     public FigureFixture(AnimatorController? controller = null, string[]? omitParts = null, HeadlessOptions? options = null,
-        string? controllerPath = null)
+        string? controllerPath = null, Action<Animator>? beforeAdding = null)
     {
         Host = new HeadlessHost(options);
         Root = new GameObject("Hero");
-        foreach (var name in FigureParts.Names)
+        for (int i = 0; i < FigureParts.Count; i++)
         {
-            if (omitParts?.Contains(name) == true) continue;
-            var part = new GameObject(name);
+            if (omitParts?.Contains(FigureParts.Names[i]) == true) continue;
+            var part = new GameObject(FigureParts.Names[i]);
             part.Transform.SetParent(Root.Transform, false);
-            // Parts sit at their joints; a non-identity rest shows that poses are applied on top of it.
-            part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            part.Transform.LocalPosition = Joints[i];
         }
         Animator = Root.AddComponent<Animator>();
         if (controller is not null) Animator.Controller = controller;
         if (controllerPath is not null) Animator.controllerPath = controllerPath;
+        beforeAdding?.Invoke(Animator);
         Host.Scene.Add(Root);
     }
+
+    /// <summary>Where the parts' pivots sit on a figure about 1.6 m tall: body at the waist, head at
+    /// the neck, arms at the shoulders, legs at the hips. All are children of the root.</summary>
+    public static readonly Vector3[] Joints =
+    [
+        new(0f, 0.75f, 0f), new(0f, 1.27f, 0f), new(-0.28f, 1.12f, 0f), new(0.28f, 1.12f, 0f), new(-0.11f, 0.72f, 0f), new(0.11f, 0.72f, 0f),
+    ];
 
     public HeadlessHost Host { get; }
     public GameObject Root { get; }

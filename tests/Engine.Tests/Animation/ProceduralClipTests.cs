@@ -65,4 +65,40 @@ public class ProceduralClipTests
         var knee = Vector3.Transform(-Vector3.UnitY, end.RotationOf(FigurePart.LegL));
         Assert.True(knee.Z > 0.7f, $"the left leg should be drawn up forward, points {knee}");
     }
+
+    // The clips danced on the spot must keep a foot on the ground: a figure whose hips do not sink
+    // as its legs swing out hovers, and one that sinks too far wades through the floor.
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("fartIdle")]
+    [InlineData("waving")]
+    [InlineData("walking")]
+    [InlineData("zombieWalking")]
+    [InlineData("zombieAttack")]
+    [InlineData("zombieIdle")]
+    [InlineData("dance1")]
+    [InlineData("dance2")]
+    [InlineData("dance3")]
+    [InlineData("dance4")]
+    public void A_clip_on_the_spot_keeps_a_foot_on_the_ground(string name)
+    {
+        var root = new GameObject("Figure");
+        for (int i = 0; i < FigureParts.Count; i++)
+        {
+            var part = new GameObject(FigureParts.Names[i]);
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = FigureFixture.Joints[i];
+        }
+        var rig = FigureRig.Bind(root.Transform);
+        float legLength = FigureFixture.Joints[(int)FigurePart.LegL].Y;
+        var clip = ProceduralClips.Find(name)!;
+        for (int step = 0; step < 40; step++)
+        {
+            rig.Apply(clip.Sample(clip.Length * step / 40f, loop: true));
+            float lowest = MathF.Min(
+                rig.PartOf(FigurePart.LegL)!.TransformPoint(new Vector3(0f, -legLength, 0f)).Y,
+                rig.PartOf(FigurePart.LegR)!.TransformPoint(new Vector3(0f, -legLength, 0f)).Y);
+            Assert.True(MathF.Abs(lowest) < 0.03f, $"{name}: the lowest foot is at {lowest:0.000} m at step {step}");
+        }
+    }
 }

@@ -100,10 +100,10 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void Cut_jumps_to_the_live_camera_instead_of_blending()
+    public void Cut_jumps_to_the_live_camera_instead_of_blending_as_does_a_camera_with_no_blend_in()
     {
         using var f = new CameraFixture(blendSeconds: 1f);
-        f.Placed("Level", LevelSpot);
+        var level = f.Placed("Level", LevelSpot);
         f.Host.Step();
         f.Placed("Player", PlayerSpot);
         f.Host.Step(10);
@@ -113,6 +113,12 @@ public class CameraBrainTests
         f.Host.Step();
         Assert.False(f.Brain.IsBlending);
         Assert.Equal(PlayerSpot, f.Position);
+
+        level.blendInSeconds = 0f;
+        level.Enabled = false;
+        level.Enabled = true;
+        f.Host.Step();
+        Assert.Equal(LevelSpot, f.Position);
     }
 
     [Fact]
@@ -132,5 +138,25 @@ public class CameraBrainTests
         f.Brain.ignoreTimeScale = true;
         f.Host.Step(60);
         Assert.Equal(PlayerSpot, f.Position);
+    }
+
+    [Fact]
+    public void A_nudge_shakes_the_real_camera_on_top_of_the_framed_pose_even_while_it_holds()
+    {
+        using var f = new CameraFixture();
+        var level = f.Placed("Level", LevelSpot);
+        f.Host.Step();
+        f.Brain.positionNudge = new Vector3(0.1f, -0.1f, 0f);
+        f.Host.Step();
+        Assert.Equal(LevelSpot + f.Brain.positionNudge, f.Position);
+
+        level.Enabled = false;
+        f.Brain.positionNudge = new Vector3(0f, 0.2f, 0f);
+        f.Host.Step();
+        Assert.Equal(LevelSpot + f.Brain.positionNudge, f.Position);
+
+        f.Brain.positionNudge = Vector3.Zero;
+        f.Host.Step();
+        Assert.Equal(LevelSpot, f.Position);
     }
 }

@@ -76,3 +76,15 @@ internal static class PhysicsScene
     public static ContactLog Log(this GameObject obj) => obj.GetComponent<ContactLog>()!;
     public static Rigidbody Body(this GameObject obj) => obj.GetComponent<Rigidbody>()!;
 }
+
+/// <summary>Drives a kinematic body at a constant velocity through <see cref="Rigidbody.MovePosition"/>.</summary>
+internal sealed class Mover : Component
+{
+    public Vector3 Velocity { get; set; }
+
+    protected internal override void Update()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        rb.MovePosition(rb.Position + Velocity * Time.DeltaTime);
+    }
+}
