@@ -88,7 +88,7 @@ public sealed class ThemeManagerTests : IDisposable
     {
         var game = _world.StartController();
         _lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
-        var skies = Enumerable.Range(0, 4).Select(i => new ThemeConfig.SkyMaterial { name = $"Sky {i}", topColor = new Color(i / 4f, 0, 0, 1) }).ToArray();
+        var skies = Enumerable.Range(0, 4).Select(i => new ThemeConfig.ThemeSky { name = $"Sky {i}", topColor = new Color(i / 4f, 0, 0, 1) }).ToArray();
         var themes = _world.Scene.CreateObject("Themes").AddComponent<ThemeManager>();
         themes.levelsPerTheme = levelsPerTheme;
         themes.Initialize(new ThemeConfig(skies, _grounds, _fogs));
