@@ -213,6 +213,26 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
+    public void AStageEntryThatIsNotThereIsLeftOutWithALineInTheLog()
+    {
+        LevelStage only = null!;
+        var level = Start((root, level) =>
+        {
+            AddPlayer(root);
+            only = Pieces.Stage(root, "Stage 1", Vector3.Zero);
+            level.stages.AddRange(new[] { only, null! });
+            Pieces.Enemy(only.GameObject, "Minion", Enemy.EnemyType.Minion, 0);
+        });
+        Assert.False(level.IsStagedLevel);
+        Assert.Same(only, level.LevelStage);
+        Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains("stages that are not there"));
+
+        Enemy.RaiseHealthChanged(level.Enemies[0], 1);
+        _world.Host.StepSeconds(1.6);
+        Assert.Equal(Level.LevelState.Win, _states[^1].State);
+    }
+
+    [Fact]
     public void CompletionCountsStandingScoringBlocksAndFriendsWorthPointsAreSaved()
     {
         DestructibleBlock scoring = null!, excluded = null!;
