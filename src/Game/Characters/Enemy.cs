@@ -186,8 +186,9 @@ public partial class Enemy : Obstacle
         animatedCharacter?.Init(Player.State.Ragdoll);
         foreach (var body in _rigidbodies)
         {
-            body.IsKinematic = false;
+            // Constraints first: a body turned dynamic while still frozen loses the velocity a blast gave it.
             body.Constraints = RigidbodyConstraints.None;
+            body.IsKinematic = false;
         }
         foreach (var c in _bodyColliders) c.IsTrigger = false;
         if (capsuleCollider is not null)
