@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tolvane.Engine;
 using Tolvane.Engine.Input;
-using Tolvane.Engine.Rendering;
+using Raylib_cs;
 
 namespace Tolvane.Tools.Bot;
 
@@ -38,8 +38,7 @@ public static class LevelLook
             AfterFrame = runtime =>
             {
                 int frame = runtime.Time.FrameCount;
-                if (every > 0 && frame % every == 0 && Camera.Main(runtime.Scene) is { } camera)
-                    RenderCapture.RenderToPng(camera, 270, 480, Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"));
+                if (every > 0 && frame % every == 0) SaveScreen(Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"));
                 if (player is null)
                 {
                     player = new Thread(() =>
@@ -61,5 +60,20 @@ public static class LevelLook
             runtime.InputSource = pointer;
             GameBoot.Start(runtime);
         });
+    }
+
+    /// <summary>The picture just shown, with the UI on top of the scene.</summary>
+    private static void SaveScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }
