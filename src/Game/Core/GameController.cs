@@ -160,6 +160,13 @@ public partial class GameController : Component
 
     private void OnNextLevelPlayRequest()
     {
+        // The retry button stays up while a level loads: a second tap must not start a second load,
+        // which would never finish and would start play twice.
+        if (State == GameState.LoadingLevel)
+        {
+            Log.Info("next level requested while a level is loading; the request is ignored");
+            return;
+        }
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
         CheckShowInterstitial(null);
         LoadLevel();

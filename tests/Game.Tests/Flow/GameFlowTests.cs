@@ -127,4 +127,30 @@ public sealed class GameFlowTests
         Assert.Equal(Play, first.State);
         Assert.Null(second.LevelManager);
     }
+
+    [Fact]
+    public void ASecondRetryWhileTheLevelLoadsStartsNoSecondLoad()
+    {
+        using var scene = new GameScene();
+        scene.Boot();
+        scene.Ui!.Controller.OnButtonClick("play");
+        var first = scene.ActiveLevel;
+        scene.Ui.Controller.OnButtonClick("retry");
+        scene.Step();
+        Assert.Equal(LoadingLevel, scene.Game.State);
+        Assert.True(scene.Ui.Play.retryButton!.ActiveSelf, "the retry button is still there to tap");
+        scene.Ui.Controller.OnButtonClick("retry");
+        var second = scene.NextLoadedLevel(first);
+        scene.Step(10);
+
+        Assert.Equal(new[] { Play, LoadingLevel, Menu, Play }, scene.States.Skip(3));
+        Assert.Equal(1, scene.Levels.Transform.ChildCount);
+
+        // The load that was not started cannot surface later and put a stale level beside the next one.
+        scene.Ui.Controller.OnButtonClick("retry");
+        scene.NextLoadedLevel(second);
+        scene.Step(10);
+        Assert.Equal(1, scene.Levels.Transform.ChildCount);
+        Assert.Equal(new[] { Play, LoadingLevel, Menu, Play, LoadingLevel, Menu, Play }, scene.States.Skip(3));
+    }
 }
