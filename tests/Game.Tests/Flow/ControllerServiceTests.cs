@@ -38,6 +38,22 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
+    public void AStoredDailyTimeThatIsNoNumberIsLoggedAndTheClockStartsAgain()
+    {
+        using var scene = new GameScene();
+        scene.Seed(p =>
+        {
+            p.DailyRewardTime = "soon";
+            p.Coins = 77;
+        });
+        scene.Boot();
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("'soon'"));
+        Assert.Equal(scene.Clock.UtcTicks.ToString(CultureInfo.InvariantCulture), scene.Profile.DailyRewardTime);
+        Assert.Equal(77, scene.Profile.Coins);                 // nothing else of the save is touched
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);
+    }
+
+    [Fact]
     public void ADestroyedBlockGetsAWhiteScoreTextOneUnitAboveAndASmokePuffBothInsideTheLevel()
     {
         var scoreText = new DelegateTemplate("Score text", _ =>

@@ -133,4 +133,20 @@ public sealed class DailyRewardTests : IDisposable
         _scene.StepSeconds(0.6);
         Assert.Equal("COME BACK IN: 23:59:55", timer.timerText.Text);
     }
+
+    [Fact]
+    public void AStampThatIsNoNumberIsLoggedOnceAndTheCountdownOffersTheClaim()
+    {
+        Boot(1);
+        _scene.Profile.DailyRewardTime = "yesterday";
+        var obj = new GameObject("Countdown");
+        var timer = obj.AddComponent<DailyRewardTimer>();
+        timer.timerText = UIRig.Text(obj, "Label");
+        timer.showClaim = true;
+        _scene.Scene.Add(obj);
+        _scene.StepSeconds(3.5);
+
+        Assert.Equal("CLAIM", timer.timerText.Text);
+        Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
+    }
 }

@@ -98,4 +98,20 @@ public sealed class ScreenTests
         scene.Step(2);
         Assert.Equal(1, scene.Review.Requests);
     }
+
+    [Fact]
+    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndThePopupsPlayWithTheBuiltInValues()
+    {
+        using var scene = new GameScene();
+        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 2, "popupHideTime": 2 }""");
+        scene.Boot();
+        var settings = scene.Ui!.Settings;
+        scene.Ui.Controller.OnButtonClick("settings");
+        scene.StepSeconds(0.35);
+        Assert.Equal(Vector3.One, settings.Transform.LocalScale);   // 0.3 s, not the 2 s of the broken file
+        settings.OnClose();
+        scene.StepSeconds(0.25);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig"));
+    }
 }
