@@ -275,4 +275,33 @@ public sealed class UIControllerTests
         scene.StepSeconds(1.1);
         Assert.Equal(0.5f, ui.StagedFiller.FillAmount, 3);
     }
+
+    [Fact]
+    public void ASlotWithoutItsScreenIsLoggedOnceAndNoFlowWaitsForIt()
+    {
+        using var scene = new GameScene();
+        scene.Seed(p => p.LevelProgress = 4);
+        scene.Boot(configure: _ =>
+        {
+            // A screen layout whose win and settings slots lost their screens.
+            scene.Ui!.Slots[UIController.Win] = UIRig.Node(scene.Ui.Controller.GameObject, "Bare win", active: false);
+            scene.Ui.Slots[UIController.Settings] = UIRig.Node(scene.Ui.Controller.GameObject, "Bare settings", active: false);
+        });
+        var ui = scene.Ui!;
+
+        ui.Controller.OnButtonClick("settings");
+        ui.Controller.OnButtonClick("settings");
+        Assert.Equal(0, ui.Controller.OpenPopups);
+        Assert.True(ui.SlotShown(UIController.Menu));
+        Assert.True(ui.ShopButton.ActiveSelf);
+
+        ui.Controller.OnButtonClick("play");
+        var won = scene.ActiveLevel;
+        scene.WinLevel();
+        scene.StepSeconds(3.1);
+        scene.NextLoadedLevel(won);                         // the win flow went on to the next level by itself
+        Assert.Equal(Play, scene.Game.State);
+        Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no WinScreen"));
+        Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no SettingsScreen"));
+    }
 }
