@@ -138,4 +138,15 @@ public sealed class ControllerServiceTests
         Assert.True(provider.BannerVisible);
         Assert.True(provider.IsRewardedVideoLoaded());
     }
+
+    [Fact]
+    public void MissingContentReferencesAreNamedInOneLineAtStart()
+    {
+        using var scene = new GameScene();
+        scene.Boot(withUi: false);
+        var line = Assert.Single(scene.Host.LogLines.Warnings, w => w.Message.StartsWith("game controller:"));
+        Assert.Equal("game controller: cameraController, inputController, uiController, themeManager, scoreTextTemplate, smokePuffTemplate "
+            + "not set in content; those parts of the game stay off", line.Message);
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);   // the rest runs
+    }
 }
