@@ -153,4 +153,25 @@ public sealed class GameFlowTests
         Assert.Equal(1, scene.Levels.Transform.ChildCount);
         Assert.Equal(new[] { Play, LoadingLevel, Menu, Play, LoadingLevel, Menu, Play }, scene.States.Skip(3));
     }
+
+    [Fact]
+    public void ALevelStillAliveAfterItsCheckChangesNothing()
+    {
+        using var scene = new GameScene(_ => """
+            { "name": "Minion level", "components": [ { "type": "Level" } ],
+              "children": [
+                { "name": "Player", "components": [ { "type": "Player" } ] },
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 5 } ] } ] }
+            """);
+        scene.Boot();
+        scene.Ui!.Controller.OnButtonClick("play");
+        var reported = new List<Level.LevelState>();
+        scene.ActiveLevel!.LevelStateChanged += reported.Add;
+        Enemy.RaiseHealthChanged(scene.ActiveLevel.Enemies.Single(), 1);
+        scene.StepSeconds(2);
+
+        Assert.Equal(new[] { Level.LevelState.Alive }, reported);
+        Assert.Equal(new[] { Loading, LoadingLevel, Menu, Play }, scene.States);
+        Assert.True(scene.Ui.SlotShown(UIController.Play));
+    }
 }
