@@ -149,4 +149,19 @@ public sealed class ControllerServiceTests
             + "not set in content; those parts of the game stay off", line.Message);
         Assert.Equal(GameController.GameState.Menu, scene.Game.State);   // the rest runs
     }
+
+    [Fact]
+    public void ACorruptSaveFileStartsANewProfileAndIsKeptAside()
+    {
+        using var scene = new GameScene();
+        File.WriteAllText(scene.Host.Runtime.Files.PathOf("SaveData"), "{broken");
+        scene.Boot();
+
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);
+        Assert.Equal(1, scene.ActiveLevel!.Id);
+        Assert.NotEmpty(scene.Host.LogLines.Errors);
+        // The first write (the daily clock of the new profile) puts the unreadable file aside first.
+        Assert.Equal("{broken", File.ReadAllText(scene.Host.Runtime.Files.PathOf("SaveData.unreadable")));
+        Assert.Equal(scene.Clock.UtcTicks.ToString(CultureInfo.InvariantCulture), scene.Profile.DailyRewardTime);
+    }
 }
