@@ -60,6 +60,9 @@ public sealed class GameScene : IDisposable
         File.WriteAllText(path, json);
     }
 
+    /// <summary>Replaces a data asset ("VisualConfig") before the game starts and reads it.</summary>
+    public void WriteData(string name, string json) => File.WriteAllText(Path.Combine(_contentRoot, "Data", name + ".json"), json);
+
     /// <summary>Sets profile values in the save file before the game starts.</summary>
     public void Seed(Action<Inventory> write)
     {
