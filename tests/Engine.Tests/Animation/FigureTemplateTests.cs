@@ -44,6 +44,6 @@ public class FigureTemplateTests
         Assert.NotEqual(Quaternion.Identity, hero.Find("LegL")!.LocalRotation);
         var camera = shot.Transform.Find("Main Camera")!;
         Assert.True(Vector3.Distance(new Vector3(2f, 3f, -3f), camera.Position) < 1e-3f, $"camera at {camera.Position}");
-        Assert.Equal(40f, camera.GameObject.GetComponent<Rendering.Camera>()!.fieldOfView);
+        Assert.Equal(40f, camera.GameObject.GetComponent<Tolvane.Engine.Rendering.Camera>()!.fieldOfView);
     }
 }
