@@ -17,21 +17,30 @@ public sealed class TestAdPresenter : Component
     /// <summary>True while a full-screen advertisement covers the game; the game's input should wait.</summary>
     public bool CoversScreen => Provider?.Showing is not null;
 
-    protected override void OnEnable()
+    private bool _drawing;
+
+    // The mediator adds this component and only then hands it the provider, so the drawing is
+    // also attached on the first frame that has one.
+    protected override void OnEnable() => AttachDrawing();
+
+    private void AttachDrawing()
     {
-        if (Provider is null) return;
+        if (Provider is null || _drawing) return;
         _drawPass ??= new TestAdDrawPass(Provider);
         Runtime.AddDrawPass(_drawPass);
+        _drawing = true;
     }
 
     protected override void OnDisable()
     {
-        if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+        if (_drawPass is not null && _drawing) Runtime.RemoveDrawPass(_drawPass);
+        _drawing = false;
     }
 
     protected override void Update()
     {
         if (Provider is null) return;
+        AttachDrawing();
         Provider.Tick(Time.UnscaledDeltaTime);
         var ad = Provider.Showing;
         if (ad is null || !ad.CanClose) return;
