@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         ReleaseWorld();
+        foreach (var link in _links) link.StopWatching();
         _links.Clear();
         GC.SuppressFinalize(this);
     }

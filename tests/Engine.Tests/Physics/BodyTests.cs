@@ -74,6 +74,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void Every_static_collider_on_a_moved_object_follows_it_and_one_switched_off_stops_following()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Holder");
+        host.Scene.Add(holder);
+        var wall = new GameObject("Wall");
+        var left = wall.AddComponent<BoxCollider>();
+        left.center = new Vector3(-1f, 0f, 0f);
+        var right = wall.AddComponent<BoxCollider>();
+        right.center = new Vector3(1f, 0f, 0f);
+        wall.Transform.SetParent(holder.Transform);
+        host.Step();
+
+        holder.Transform.Position = new Vector3(0f, 3f, 0f); // carried along by its parent
+        host.Step();
+        Assert.Equal(new Vector3(-1f, 3f, 0f), left.Bounds.Center, new VectorComparer(0.001f));
+        Assert.Equal(new Vector3(1f, 3f, 0f), right.Bounds.Center, new VectorComparer(0.001f));
+
+        left.Enabled = false;
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(6f, 0f, 0f), right.Bounds.Center, new VectorComparer(0.001f));
+        left.Enabled = true;
+        host.Step();
+        Assert.Equal(new Vector3(4f, 0f, 0f), left.Bounds.Center, new VectorComparer(0.001f));
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_moving_parent_and_pushes_a_sleeping_box_out_of_the_way()
     {
         using var host = new HeadlessHost();
