@@ -120,12 +120,14 @@ public sealed partial class PhysicsWorld
         while (i > 0 && _links[i - 1].Depth > link.Depth) i--;
         _links.Insert(i, link);
         link.StartWatching();
+        _triggers.SceneryChanged();
     }
 
     private void RemoveLink(BodyLink link)
     {
         _links.Remove(link);
         link.StopWatching();
+        _triggers.SceneryChanged();
         _travelling.Remove(link);
         if (link.Body.IsValid) World.Remove(link.Body);
     }

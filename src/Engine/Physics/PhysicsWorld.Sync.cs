@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             }
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
+            _triggers.SceneryChanged();
             if (!link.IsStatic) body.Wake(); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
@@ -74,6 +75,7 @@ public sealed partial class PhysicsWorld
         var turn = rb.TurnTarget ?? body.Orientation.ToNumerics();
         rb.MoveTarget = null;
         rb.TurnTarget = null;
+        _triggers.SceneryChanged();
         if (link.IsDynamic)
         {
             body.Position = target.ToJ();

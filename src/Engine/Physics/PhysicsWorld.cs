@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         ConnectWaitingJoints();
         PushTransformsToBodies();
-        _triggers.BeforeStep();
+        _triggers.BeforeStep(world);
         try
         {
             world.Step(FixedStep, Multithreaded);
