@@ -1,46 +1,116 @@
 using System.Numerics;
 using Tolvane.Desktop;
 using Tolvane.Engine;
+using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.EndToEnd;
 
-/// <summary>The window's demo scene on the headless host: the drawing components run with no window and no GL.</summary>
-public sealed class DemoSceneTests
+/// <summary>The window's demo scene, built from content, on the headless host.</summary>
+public sealed class DemoSceneTests : IDisposable
 {
+    private readonly HeadlessHost _host = new(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+
+    public DemoSceneTests() => DemoScene.Build(_host.Runtime);
+
+    public void Dispose() => _host.Dispose();
+
+    private Transform Find(string name) => _host.Scene.Find(name)?.Transform ?? throw new InvalidOperationException($"no '{name}' in the demo scene");
+
+    private DemoKnockButton Knocker => _host.Scene.FindObjectOfType<DemoKnockButton>()!;
+
+    private void Click(Vector2 pointFromTop) =>
+        _host.Input.Click(new Vector2(pointFromTop.X, _host.Options.ScreenHeight - pointFromTop.Y));
+
     [Fact]
-    public void The_demo_runs_headless_and_its_button_answers_a_scripted_click()
+    public void The_scene_loads_from_content_with_every_part_and_no_error_line()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        DemoScene.Build(host.Runtime);
-        host.Step(30);
-        var world = RenderWorld.Of(host.Runtime);
-        Assert.NotNull(Camera.Main(host.Scene));
-        Assert.True(world.MeshRenderers.Count > 20);
-        Assert.Contains(world.ParticleBursts, b => b.Name == "Gas Puff" && b.ParticleCount > 0);
+        _host.Step(30);
 
-        var block = host.Scene.Find("Block 3-1")!.Transform;
-        var before = block.Position;
-        var (x, y, w, h) = DemoButton.Rect(540, 960);
-        // Scripted input is bottom-left, y up; the button rectangle is top-left, y down.
-        host.Input.Click(new Vector2(x + w / 2, 960 - (y + h / 2)));
-        host.Step(60);
-
-        Assert.True(host.Scene.FindObjectOfType<DemoButton>()!.Pressed);
-        Assert.NotEqual(before, block.Position);
-        Assert.Contains(world.ParticleBursts, b => b.Name == "Confetti Rain" && b.ParticleCount > 0);
-        Assert.True(host.LogLines.Contains("demo button pressed"));
-        Assert.Empty(host.LogLines.Errors);
+        Assert.Empty(_host.LogLines.Errors);
+        Assert.Empty(_host.LogLines.Warnings);
+        Assert.NotNull(Camera.Main(_host.Scene));
+        Assert.NotNull(RenderWorld.Of(_host.Runtime).Lighting);
+        var stack = Find("Stack");
+        Assert.Equal(12, stack.ChildCount);
+        Assert.All(stack.Children, b => Assert.False(b.GameObject.GetComponent<Rigidbody>()!.IsKinematic));
+        Assert.True(Find("Knock Sphere").GameObject.GetComponent<SphereCollider>()!.IsTrigger);
+        // The stack stands: half a second of physics moves no block off its place.
+        Assert.Equal(0, Knocker.MovedCount);
+        Assert.Equal("KNOCK!", Find("Knock Button").Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
-    public void A_click_beside_the_button_does_nothing()
+    public void The_button_is_where_the_window_test_clicks()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
-        DemoScene.Build(host.Runtime);
-        host.Step(2);
-        host.Input.Click(new Vector2(20, 900));
-        host.Step(5);
-        Assert.False(host.Scene.FindObjectOfType<DemoButton>()!.Pressed);
+        _host.Step();
+        var rect = Find("Knock Button").GameObject.GetComponent<UIRect>()!.ScreenRect;
+        var p = DemoLayout.ButtonCentre;
+        Assert.True(rect.Contains(new Vector2(p.X, _host.Options.ScreenHeight - p.Y)), $"button at {rect}, window test clicks {p}");
     }
+
+    [Fact]
+    public void A_click_on_the_button_sends_the_sphere_through_the_stack_and_knocks_it_over()
+    {
+        _host.Step(10);
+        var sphere = Find("Knock Sphere");
+        var sphereStart = sphere.Position;
+        var top = Find("Block 3-1");
+        var topStart = top.Position;
+
+        Click(DemoLayout.ButtonCentre);
+        _host.StepSeconds(3);
+
+        Assert.True(Knocker.Knocked);
+        Assert.True(sphere.Position.Z > sphereStart.Z + 7.9f, $"sphere at {sphere.Position}");
+        var mover = sphere.GameObject.GetComponent<DemoSphereMover>()!;
+        Assert.True(mover.Arrived);
+        Assert.True(mover.ThrownCount >= 6, $"the sphere threw {mover.ThrownCount} blocks");
+        Assert.True(Knocker.MovedCount >= 10, $"{Knocker.MovedCount} of 12 blocks moved");
+        Assert.True(top.Position.Y < topStart.Y - 1.5f, $"the top block is still up at {top.Position}");
+        Assert.Equal("BOOM!", Find("Knock Button").Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
+        Assert.True(_host.LogLines.Contains("demo button clicked: knock!"));
+        Assert.True(_host.LogLines.Contains($"demo: {Knocker.MovedCount} of 12 blocks knocked off the stack"));
+        Assert.Empty(_host.LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_click_beside_the_button_leaves_the_stack_standing()
+    {
+        _host.Step(2);
+        Click(new Vector2(40, 500));
+        _host.StepSeconds(2);
+        Assert.False(Knocker.Knocked);
+        Assert.Equal(0, Knocker.MovedCount);
+        Assert.False(_host.LogLines.Contains("demo button clicked"));
+    }
+
+    [Fact]
+    public void The_figures_dance_and_cheer_after_the_click()
+    {
+        _host.Step(5);
+        var hero = Find("Hero").GameObject.GetComponent<Tolvane.Engine.Animation.Animator>()!;
+        var friend = Find("Friend").GameObject.GetComponent<Tolvane.Engine.Animation.Animator>()!;
+        Assert.Equal(("Dance3", "Waving"), (hero.CurrentStateName, friend.CurrentStateName));
+
+        foreach (var figure in new[] { "Hero", "Friend" })
+        {
+            var arm = Find(figure).Find("ArmR")!;
+            var before = arm.LocalRotation;
+            _host.Step(10);
+            Assert.True(Quaternion.Dot(before, arm.LocalRotation) < 0.9999f, $"{figure}'s right arm did not move");
+        }
+
+        Click(DemoLayout.ButtonCentre);
+        _host.Step(3);
+        Assert.Equal(("Win", "Win"), (hero.CurrentStateName, friend.CurrentStateName));
+    }
+}
+
+/// <summary>Where the demo's content puts things on the 540 × 960 window the tests open.</summary>
+public static class DemoLayout
+{
+    /// <summary>Centre of the "KNOCK!" button, in window pixels from the top-left.</summary>
+    public static readonly Vector2 ButtonCentre = new(270, 864);
 }

@@ -31,14 +31,6 @@ public sealed class WindowTests
         Assert.NotNull(blue);
         Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
 
-        // The friend's close-up is drawn over the UI panel at the top right: the panel's cream
-        // and the friend's pink both show there.
-        var r = Tolvane.Desktop.DemoScene.PreviewRect;
-        int px = (int)(r.X * 540) + 8, py = (int)((1 - r.Y - r.W) * 960) + 8, pw = (int)(r.Z * 540) - 16, ph = (int)(r.W * 960) - 16;
-        int pink = image.Count(px, py, pw, ph, p => p.R > 90 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
-        int cream = image.Count(px, py, pw, ph, p => p.R > 235 && p.G > 230 && p.B > 210);
-        Assert.True(pink > 300 && cream > 300, $"close-up panel: {pink} pink and {cream} cream pixels");
-
         var off = PngImage.Read(capture);
         Assert.Equal((270, 480), (off.Width, off.Height));
         var offRed = off.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
