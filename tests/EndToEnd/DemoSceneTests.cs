@@ -113,4 +113,35 @@ public static class DemoLayout
 {
     /// <summary>Centre of the "KNOCK!" button, in window pixels from the top-left.</summary>
     public static readonly Vector2 ButtonCentre = new(270, 864);
+
+    /// <summary>
+    /// The screen rectangle (pixels from the top-left: x, y, width, height) that the standing stack
+    /// covers in a window of the given size, found by projecting its blocks through the demo's main
+    /// camera on the headless host, shrunk by <paramref name="inset"/> pixels on each side.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) StackRectangle(int screenWidth, int screenHeight, int inset = 0)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        DemoScene.Build(host.Runtime);
+        host.Step();
+        var camera = Camera.Main(host.Scene) ?? throw new InvalidOperationException("the demo has no main camera");
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (var block in host.Scene.Find("Stack")!.Transform.Children)
+        {
+            var bounds = block.GameObject.GetComponent<BoxCollider>()!.Bounds;
+            foreach (var corner in Corners(bounds.Min, bounds.Max))
+            {
+                var p = camera.WorldToScreenPoint(corner, screenWidth, screenHeight);
+                (left, right, bottom, top) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(bottom, p.Y), MathF.Max(top, p.Y));
+            }
+        }
+        // Screen points are from the bottom-left; pictures are from the top-left.
+        return ((int)left + inset, screenHeight - (int)top + inset, (int)(right - left) - 2 * inset, (int)(top - bottom) - 2 * inset);
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
 }
