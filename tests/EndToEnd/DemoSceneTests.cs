@@ -108,6 +108,48 @@ public sealed class DemoSceneTests : IDisposable
     }
 }
 
+/// <summary>The demo's parts when the content around them is wrong: a line in the error log, nothing thrown.</summary>
+public sealed class DemoContentFaultTests
+{
+    [Fact]
+    public void A_missing_demo_scene_is_one_error_line_and_an_empty_scene()
+    {
+        var empty = Path.Combine(Path.GetTempPath(), "windbag-no-demo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = empty });
+            DemoScene.Build(host.Runtime);
+            host.Step(3);
+            Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("the demo scene Scenes/Demo did not load"));
+            Assert.Null(Camera.Main(host.Scene));
+        }
+        finally { Directory.Delete(empty, recursive: true); }
+    }
+
+    [Fact]
+    public void A_sphere_without_a_kinematic_body_says_so_and_stays_put()
+    {
+        using var host = new HeadlessHost();
+        var sphere = host.Scene.CreateObject("Loose Sphere");
+        sphere.Transform.Position = new Vector3(0, 5, 0);
+        sphere.AddComponent<Rigidbody>().UseGravity = false;
+        sphere.AddComponent<SphereCollider>().isTrigger = true;
+        var mover = sphere.AddComponent<DemoSphereMover>();
+        var knocker = host.Scene.CreateObject("Demo").AddComponent<DemoKnockButton>();
+        knocker.sphere = mover;
+
+        host.Step();
+        knocker.Knock();
+        host.Step(30);
+
+        Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("DemoSphereMover on 'Loose Sphere' needs a kinematic Rigidbody"));
+        Assert.False(mover.Launched);
+        Assert.Equal(new Vector3(0, 5, 0), sphere.Transform.Position);
+        Assert.True(knocker.Knocked);
+    }
+}
+
 /// <summary>Where the demo's content puts things on the 540 × 960 window the tests open.</summary>
 public static class DemoLayout
 {
