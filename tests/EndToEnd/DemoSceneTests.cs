@@ -50,6 +50,25 @@ public sealed class DemoSceneTests : IDisposable
         Assert.True(rect.Contains(new Vector2(p.X, _host.Options.ScreenHeight - p.Y)), $"button at {rect}, window test clicks {p}");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_close_up_camera_is_drawn_inside_its_panel_in_either_orientation(int width, int height)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), ScreenWidth = width, ScreenHeight = height });
+        DemoScene.Build(host.Runtime);
+        host.Step(2);
+        var panel = host.Scene.Find("Close-up Panel")!.GetComponent<UIRect>()!.ScreenRect;
+        var camera = host.Scene.Find("Friend Close-up Camera")!.GetComponent<Camera>()!;
+        var (x, yFromTop, w, h) = camera.ScreenPixels(width, height);
+        var picture = new Tolvane.Engine.UI.ScreenRect(x, height - yFromTop - h, w, h);
+        Assert.True(w > 0 && h > 0 && picture.X > panel.X && picture.XMax < panel.XMax && picture.Y > panel.Y && picture.YMax < panel.YMax,
+            $"close-up picture {picture} is not inside its panel {panel}");
+        // The friend stands in the middle of the close-up.
+        var chest = camera.WorldToScreenPoint(host.Scene.Find("Friend")!.Transform.Position + new Vector3(0, 0.9f, 0), width, height);
+        Assert.True(MathF.Abs(chest.X - width / 2f) < width * 0.1f && MathF.Abs(chest.Y - height / 2f) < height * 0.1f, $"friend's chest at {chest} in the close-up");
+    }
+
     [Fact]
     public void A_click_on_the_button_sends_the_sphere_through_the_stack_and_knocks_it_over()
     {
@@ -179,6 +198,16 @@ public static class DemoLayout
         }
         // Screen points are from the bottom-left; pictures are from the top-left.
         return ((int)left + inset, screenHeight - (int)top + inset, (int)(right - left) - 2 * inset, (int)(top - bottom) - 2 * inset);
+    }
+
+    /// <summary>The close-up panel's rectangle (pixels from the top-left) in a window of the given size.</summary>
+    public static (int X, int Y, int Width, int Height) CloseUpPanel(int screenWidth, int screenHeight)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        DemoScene.Build(host.Runtime);
+        host.Step();
+        var r = host.Scene.Find("Close-up Panel")!.GetComponent<UIRect>()!.ScreenRect;
+        return ((int)r.X, screenHeight - (int)r.YMax, (int)r.Width, (int)r.Height);
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)

@@ -31,6 +31,13 @@ public sealed class WindowTests
         Assert.NotNull(blue);
         Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
 
+        // The friend's close-up is drawn over the UI inside its panel at the top right: the panel's
+        // cream and the friend's pink both show there.
+        var (px, py, pw, ph) = DemoLayout.CloseUpPanel(540, 960);
+        int pink = image.Count(px, py, pw, ph, p => p.R > 150 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
+        int cream = image.Count(px, py, pw, ph, p => p.R > 235 && p.G > 230 && p.B > 210);
+        Assert.True(pink > 300 && cream > 300, $"close-up panel ({px}, {py}, {pw} x {ph}): {pink} pink and {cream} cream pixels");
+
         var off = PngImage.Read(capture);
         Assert.Equal((270, 480), (off.Width, off.Height));
         var offRed = off.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
