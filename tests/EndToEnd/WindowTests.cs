@@ -79,7 +79,8 @@ public sealed class WindowTests
         Assert.True(changed > 0.4, $"only {changed:P0} of the stack's place changed after the knock");
 
         app.Terminate();
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = app.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "(still running)"}{Environment.NewLine}{app.Output}");
         Assert.True(app.HasLine("window closed cleanly"), app.Output);
         Assert.DoesNotContain("[Error]", app.Output);
         var logFile = Path.Combine(app.DataFolder, "windbag.log");
@@ -114,7 +115,8 @@ public sealed class WindowTests
         Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
 
         app.Terminate();
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = app.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "(still running)"}{Environment.NewLine}{app.Output}");
         Assert.DoesNotContain("[Error]", app.Output);
     }
 
