@@ -79,6 +79,8 @@ public sealed class DemoSceneTests : IDisposable
         var topStart = top.Position;
 
         Click(DemoLayout.ButtonCentre);
+        _host.Step(5);
+        Assert.Equal("BOOM!", Find("Knock Button").Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
         _host.StepSeconds(3);
 
         Assert.True(Knocker.Knocked);
@@ -88,10 +90,38 @@ public sealed class DemoSceneTests : IDisposable
         Assert.True(mover.ThrownCount >= 6, $"the sphere threw {mover.ThrownCount} blocks");
         Assert.True(Knocker.MovedCount >= 10, $"{Knocker.MovedCount} of 12 blocks moved");
         Assert.True(top.Position.Y < topStart.Y - 1.5f, $"the top block is still up at {top.Position}");
-        Assert.Equal("BOOM!", Find("Knock Button").Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
         Assert.True(_host.LogLines.Contains("demo button clicked: knock!"));
         Assert.True(_host.LogLines.Contains($"demo: {Knocker.MovedCount} of 12 blocks knocked off the stack"));
         Assert.Empty(_host.LogLines.Errors);
+    }
+
+    [Fact]
+    public void After_the_report_a_click_builds_a_fresh_standing_stack()
+    {
+        _host.Step(2);
+        Click(DemoLayout.ButtonCentre);
+        _host.Step(30);
+        Click(DemoLayout.ButtonCentre);   // while the blocks fly: ignored
+        _host.StepSeconds(3);
+        Assert.True(Knocker.Reported);
+        Assert.Equal("AGAIN!", Find("Knock Button").Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
+        var oldTop = Find("Block 3-1");
+
+        Click(DemoLayout.ButtonCentre);
+        _host.Step(30);
+
+        var top = Find("Block 3-1");
+        Assert.NotSame(oldTop, top);
+        Assert.Single(_host.Scene.FindObjectsOfType<DemoKnockButton>());
+        Assert.False(Knocker.Knocked);
+        Assert.Equal(0, Knocker.MovedCount);
+        Assert.Equal(new Vector3(0, 2.8f, 5.5f), top.Position, new Vector3Tolerance(0.05f));
+        Assert.True(_host.LogLines.Contains("demo button clicked again: the sphere is already on its way"));
+        Assert.Empty(_host.LogLines.Errors);
+
+        Click(DemoLayout.ButtonCentre);   // the new stack can be knocked in its turn
+        _host.StepSeconds(3);
+        Assert.True(Knocker.MovedCount >= 10, $"{Knocker.MovedCount} of 12 blocks moved the second time");
     }
 
     [Fact]
@@ -167,6 +197,12 @@ public sealed class DemoContentFaultTests
         Assert.Equal(new Vector3(0, 5, 0), sphere.Transform.Position);
         Assert.True(knocker.Knocked);
     }
+}
+
+internal sealed class Vector3Tolerance(float metres) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= metres;
+    public int GetHashCode(Vector3 v) => 0;
 }
 
 /// <summary>Where the demo's content puts things on the 540 × 960 window the tests open.</summary>
