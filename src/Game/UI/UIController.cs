@@ -167,6 +167,15 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
+    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
+    private void CloseTopPopup()
+    {
+        if (_screenStack.Count == 0) return;
+        var top = _screenStack.Peek();
+        if (top.IsDestroyed || !top.GameObject.ActiveInHierarchy) return;
+        top.OnClose();
+    }
+
     private void ToggleTopButtons(bool value)
     {
         shopButton?.SetActive(value);
@@ -178,6 +187,7 @@ public partial class UIController : Component
 
     protected override void Update()
     {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
