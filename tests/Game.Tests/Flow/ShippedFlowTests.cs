@@ -38,8 +38,13 @@ public sealed class ShippedFlowTests : IDisposable
     {
         var target = _ui.screens[slot]!.Transform.FindDeep(control)?.GameObject;
         Assert.True(target is not null, $"slot {slot} has no control '{control}'");
-        var rect = _host.Runtime.UI().ScreenRectOf(target!);
-        Assert.True(rect.Width > 0 && rect.Height > 0, $"'{control}' is not on screen");
+        ClickOn(target!);
+    }
+
+    private void ClickOn(GameObject target)
+    {
+        var rect = _host.Runtime.UI().ScreenRectOf(target);
+        Assert.True(rect.Width > 0 && rect.Height > 0, $"'{target.Name}' is not on screen");
         _host.Input.Click(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         _host.Step(2);
     }
@@ -117,6 +122,47 @@ public sealed class ShippedFlowTests : IDisposable
         Assert.Null(ads.Showing);
         Assert.Equal(3 * reward, _game.Inventory.Coins);
         Assert.True(_host.RunUntil(() => _ui.screens[UIController.LevelReward]!.ActiveSelf, 10), "closing the video goes on with the win flow");
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void ACommonCharacterIsBoughtByOneTapOnItsCardAndChosenByASecond()
+    {
+        _game.Inventory.Coins = 250;
+        ClickOn(_ui.shopButton!);
+        _host.StepSeconds(0.5);                   // popped up
+        var card = _ui.screens[UIController.Shop]!.GetComponent<ShopScreen>()!.uiShopContainers[0].Items
+            .Single(i => i.Character.Id == "trucker");
+
+        ClickOn(card.GameObject);
+        Assert.True(_game.Inventory.IsCharacterUnlocked("trucker"));
+        Assert.Equal(0, _game.Inventory.Coins);
+        Assert.Equal("default", _game.Inventory.ActiveCharacterId);
+
+        ClickOn(card.GameObject);
+        Assert.Equal("trucker", _game.Inventory.ActiveCharacterId);
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void TheSoundToggleInTheSettingsMutesTheGameAndTheSettingsPauseItWhileOpen()
+    {
+        ClickOn(_ui.topMenu!.settingsButton!);
+        _host.StepSeconds(0.5);
+        Assert.Equal(0f, _host.Time.TimeScale);
+        var toggle = _ui.screens[UIController.Settings]!.GetComponentInChildren<Common.UI.UISoundButton>()!;
+        Assert.IsNotType<Common.UI.UIHapticsButton>(toggle);
+
+        ClickOn(toggle.GameObject);
+        Assert.False(_game.Inventory.SettingsSounds);
+        Assert.True(_host.Runtime.Audio.Paused);
+        Assert.False(toggle.ShowsOn);
+
+        _host.Input.TapKey(Engine.Input.Key.Escape);
+        _host.StepSeconds(0.5);
+        Assert.False(_ui.screens[UIController.Settings]!.ActiveSelf);
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Assert.True(_ui.screens[UIController.Menu]!.ActiveSelf);
         Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
     }
 }
