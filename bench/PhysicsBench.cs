@@ -32,7 +32,7 @@ public static class PhysicsBench
         Report("tests/bot: deterministic solver, one thread", deterministic: true, multithreaded: false);
     }
 
-    private sealed record Round(double[] Ours, double[] Raw, double OursBytes, double RawBytes, int Enters, int Exits, int OursAsleep, int RawAsleep);
+    private sealed record Round(double[] Ours, double[] Raw, long[] OursBytes, long[] RawBytes, int Enters, int Exits, int OursAsleep, int RawAsleep);
 
     private static void Report(string label, bool deterministic, bool multithreaded)
     {
@@ -51,7 +51,8 @@ public static class PhysicsBench
         Console.WriteLine($"  median step ours {Median(rounds.Select(x => Median(x.Ours)).ToArray()):F3} ms, raw {Median(rounds.Select(x => Median(x.Raw)).ToArray()):F3} ms;" +
                           $" ratio ours / raw {Median(ratios):F3} (median of rounds; target at most 1.25)");
         var last = rounds[^1];
-        Console.WriteLine($"  allocated a step on the main thread: ours {last.OursBytes:F0} bytes, raw Jitter2 {last.RawBytes:F0} bytes");
+        Console.WriteLine($"  allocated a step on the main thread, whole run: ours {last.OursBytes.Average():F0} bytes, raw Jitter2 {last.RawBytes.Average():F0} bytes;" +
+                          $" last 5 s: ours {last.OursBytes[^300..].Average():F0}, raw {last.RawBytes[^300..].Average():F0}");
         Console.WriteLine($"  trigger enters / exits {last.Enters} / {last.Exits}; boxes asleep at the end: ours {last.OursAsleep}, raw {last.RawAsleep}");
     }
 
@@ -64,23 +65,23 @@ public static class PhysicsBench
         using var raw = new Raw(poses, deterministic, multithreaded);
         var oursMs = new double[steps];
         var rawMs = new double[steps];
-        long allocated = 0;
+        var oursBytes = new long[steps];
+        var rawBytes = new long[steps];
         for (int i = 0; i < steps; i++)
         {
             var sweep = SweepVelocity(i);
             if (i % 2 == 0)
             {
-                oursMs[i] = ours.Step(sweep, ref allocated);
-                rawMs[i] = raw.Step(sweep);
+                oursMs[i] = ours.Step(sweep, out oursBytes[i]);
+                rawMs[i] = raw.Step(sweep, out rawBytes[i]);
             }
             else
             {
-                rawMs[i] = raw.Step(sweep);
-                oursMs[i] = ours.Step(sweep, ref allocated);
+                rawMs[i] = raw.Step(sweep, out rawBytes[i]);
+                oursMs[i] = ours.Step(sweep, out oursBytes[i]);
             }
         }
-        return new Round(oursMs, rawMs, allocated / (double)steps, raw.Allocated / (double)steps,
-            ours.Sweeper.Enters, ours.Sweeper.Exits, ours.Sleeping, raw.Sleeping);
+        return new Round(oursMs, rawMs, oursBytes, rawBytes, ours.Sweeper.Enters, ours.Sweeper.Exits, ours.Sleeping, raw.Sleeping);
     }
 
     /// <summary>Back and forth across the pile at 4 m/s, turning every 5 s.</summary>
@@ -160,14 +161,14 @@ public static class PhysicsBench
         public Sweeper Sweeper { get; }
         public int Sleeping => _bodies.Count(b => b.IsSleeping);
 
-        public double Step(Vector3 sweep, ref long allocated)
+        public double Step(Vector3 sweep, out long allocated)
         {
             _sphere.Velocity = sweep;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             _host.Runtime.Physics.Step(Dt);
             double ms = Elapsed(start);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             return ms;
         }
 
@@ -216,19 +217,18 @@ public static class PhysicsBench
         }
 
         public int Sleeping => _bodies.Count(b => !b.IsActive);
-        public long Allocated;
 
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || (sa.RigidBody != _sphere && sb.RigidBody != _sphere);
 
-        public double Step(Vector3 sweep)
+        public double Step(Vector3 sweep, out long allocated)
         {
             _sphere.Velocity = sweep;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             _world.Step(Dt, _multithreaded);
             double ms = Elapsed(start);
-            Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             return ms;
         }
 

@@ -10,7 +10,8 @@ namespace Tolvane.Tools.ArtGen;
 /// One portrait per playable character, drawn from the six colours of its record in
 /// Data/CharacterConfig.json: face and hands in colour 0, shirt 1, trousers 2, hands 3 and 4, hair or
 /// hat 5. The shop's item buttons, the calendar's character day and the level reward screen show them
-/// as "Sprites/characters/icon_&lt;id&gt;"; "icon_mystery" is the unknown hero of a gift.
+/// as "Sprites/characters/icon_&lt;id&gt;"; "icon_mystery" is the unknown hero of a gift and "disc" the
+/// shade over a hero still to be won.
 /// </summary>
 public static class Characters
 {
@@ -22,6 +23,15 @@ public static class Characters
     {
         foreach (var look in Read(characterConfigPath)) sheet.Add("icon_" + look.Id, Portrait(look));
         sheet.Add("icon_mystery", Mystery());
+        sheet.Add("disc", Disc());
+    }
+
+    /// <summary>A plain white disc the size of a portrait's badge: the shade that covers a hero still to be won.</summary>
+    private static Canvas Disc()
+    {
+        var c = new Canvas(Size, Size);
+        c.Fill(Circle(P(96, 96), 89), White);
+        return c;
     }
 
     public static List<Look> Read(string path)

@@ -161,6 +161,24 @@ public class BodyTests
         Assert.True(box.Transform.Position.Y < 4f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_asleep_on_one_that_is_destroyed_or_switched_off_falls(bool destroy)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor(host);
+        var lower = PhysicsScene.Box(host, "Lower", new Vector3(0f, 0.5f, 0f), withLog: false);
+        var upper = PhysicsScene.Box(host, "Upper", new Vector3(0f, 1.5f, 0f), withLog: false);
+        host.StepSeconds(4);
+        Assert.True(upper.Body().IsSleeping);
+
+        if (destroy) host.Scene.Destroy(lower);
+        else lower.GetComponent<BoxCollider>()!.Enabled = false;
+        host.StepSeconds(1.5);
+        Assert.InRange(upper.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void Destroying_objects_removes_their_bodies()
     {

@@ -38,6 +38,22 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
+    public void AStoredDailyTimeThatIsNoNumberIsLoggedAndTheClockStartsAgain()
+    {
+        using var scene = new GameScene();
+        scene.Seed(p =>
+        {
+            p.DailyRewardTime = "soon";
+            p.Coins = 77;
+        });
+        scene.Boot();
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("'soon'"));
+        Assert.Equal(scene.Clock.UtcTicks.ToString(CultureInfo.InvariantCulture), scene.Profile.DailyRewardTime);
+        Assert.Equal(77, scene.Profile.Coins);                 // nothing else of the save is touched
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);
+    }
+
+    [Fact]
     public void ADestroyedBlockGetsAWhiteScoreTextOneUnitAboveAndASmokePuffBothInsideTheLevel()
     {
         var scoreText = new DelegateTemplate("Score text", _ =>
@@ -54,6 +70,10 @@ public sealed class ControllerServiceTests
             game.smokePuffTemplate = smoke;
         });
         var level = scene.ActiveLevel!;
+        var cameraObj = new GameObject("Main camera");
+        cameraObj.AddComponent<Engine.Rendering.Camera>();
+        cameraObj.Transform.Rotation = Mathf.Euler(20, 30, 0);
+        scene.Scene.Add(cameraObj);
 
         // The block raises this one second after it fell apart; here the controller's answer to it.
         var effect = (Action<Vector3, int>?)typeof(DestructibleBlock)
@@ -66,6 +86,7 @@ public sealed class ControllerServiceTests
         Assert.Same(level.Transform, text.Transform.Parent);
         Assert.Equal(new Vector3(2, 1, 3), text.Transform.Position);
         Assert.Equal(Vector3.Zero, text.Transform.LocalScale);
+        Assert.True(Quaternion.Dot(cameraObj.Transform.Rotation, text.Transform.Rotation) > 0.9999f, "the text faces the camera");
         Assert.Equal("+50", text.title!.Text);
         Assert.Equal(Color.White, text.title.Color);
         Assert.Equal(new Vector3(2, 0, 3), puff.Position);
@@ -121,5 +142,31 @@ public sealed class ControllerServiceTests
         Assert.True(provider.IsInitialized);
         Assert.True(provider.BannerVisible);
         Assert.True(provider.IsRewardedVideoLoaded());
+    }
+
+    [Fact]
+    public void MissingContentReferencesAreNamedInOneLineAtStart()
+    {
+        using var scene = new GameScene();
+        scene.Boot(withUi: false);
+        var line = Assert.Single(scene.Host.LogLines.Warnings, w => w.Message.StartsWith("game controller:"));
+        Assert.Equal("game controller: cameraController, inputController, uiController, themeManager, scoreTextTemplate, smokePuffTemplate "
+            + "not set in content; those parts of the game stay off", line.Message);
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);   // the rest runs
+    }
+
+    [Fact]
+    public void ACorruptSaveFileStartsANewProfileAndIsKeptAside()
+    {
+        using var scene = new GameScene();
+        File.WriteAllText(scene.Host.Runtime.Files.PathOf("SaveData"), "{broken");
+        scene.Boot();
+
+        Assert.Equal(GameController.GameState.Menu, scene.Game.State);
+        Assert.Equal(1, scene.ActiveLevel!.Id);
+        Assert.NotEmpty(scene.Host.LogLines.Errors);
+        // The first write (the daily clock of the new profile) puts the unreadable file aside first.
+        Assert.Equal("{broken", File.ReadAllText(scene.Host.Runtime.Files.PathOf("SaveData.unreadable")));
+        Assert.Equal(scene.Clock.UtcTicks.ToString(CultureInfo.InvariantCulture), scene.Profile.DailyRewardTime);
     }
 }

@@ -127,4 +127,120 @@ public sealed class GameFlowTests
         Assert.Equal(Play, first.State);
         Assert.Null(second.LevelManager);
     }
+
+    [Fact]
+    public void ASecondRetryWhileTheLevelLoadsStartsNoSecondLoad()
+    {
+        using var scene = new GameScene();
+        scene.Boot();
+        scene.Ui!.Controller.OnButtonClick("play");
+        var first = scene.ActiveLevel;
+        scene.Ui.Controller.OnButtonClick("retry");
+        scene.Step();
+        Assert.Equal(LoadingLevel, scene.Game.State);
+        Assert.True(scene.Ui.Play.retryButton!.ActiveSelf, "the retry button is still there to tap");
+        scene.Ui.Controller.OnButtonClick("retry");
+        var second = scene.NextLoadedLevel(first);
+        scene.Step(10);
+
+        Assert.Equal(new[] { Play, LoadingLevel, Menu, Play }, scene.States.Skip(3));
+        Assert.Equal(1, scene.Levels.Transform.ChildCount);
+
+        // The load that was not started cannot surface later and put a stale level beside the next one.
+        scene.Ui.Controller.OnButtonClick("retry");
+        scene.NextLoadedLevel(second);
+        scene.Step(10);
+        Assert.Equal(1, scene.Levels.Transform.ChildCount);
+        Assert.Equal(new[] { Play, LoadingLevel, Menu, Play, LoadingLevel, Menu, Play }, scene.States.Skip(3));
+    }
+
+    [Fact]
+    public void ALevelStillAliveAfterItsCheckChangesNothing()
+    {
+        using var scene = new GameScene(_ => """
+            { "name": "Minion level", "components": [ { "type": "Level" } ],
+              "children": [
+                { "name": "Player", "components": [ { "type": "Player" } ] },
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 5 } ] } ] }
+            """);
+        scene.Boot();
+        scene.Ui!.Controller.OnButtonClick("play");
+        var reported = new List<Level.LevelState>();
+        scene.ActiveLevel!.LevelStateChanged += reported.Add;
+        Enemy.RaiseHealthChanged(scene.ActiveLevel.Enemies.Single(), 1);
+        scene.StepSeconds(2);
+
+        Assert.Equal(new[] { Level.LevelState.Alive }, reported);
+        Assert.Equal(new[] { Loading, LoadingLevel, Menu, Play }, scene.States);
+        Assert.True(scene.Ui.SlotShown(UIController.Play));
+    }
+
+    private static int Listeners(Type owner, string eventName) =>
+        ((Delegate?)owner.GetField(eventName, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(null))?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Plays the win flow of the current level to the next one: win, screens closed, next level in.</summary>
+    private static Level WinThrough(GameScene scene)
+    {
+        var ui = scene.Ui!;
+        var won = scene.ActiveLevel;
+        scene.WinLevel();
+        scene.StepSeconds(3.1);
+        Assert.True(scene.Host.RunUntil(() => ui.SlotShown(UIController.Win), 10));
+        scene.StepSeconds(4);
+        ui.Win.OnClose();
+        scene.Step(2);
+        if (ui.SlotShown(UIController.LevelReward))
+        {
+            scene.StepSeconds(1.2);
+            ui.LevelReward.OnContinue();
+        }
+        return scene.NextLoadedLevel(won);
+    }
+
+    [Fact]
+    public void LevelAfterLevelLeavesNoListenersOrSequencesBehind()
+    {
+        using var scene = new GameScene(_ => FriendLevelJson);
+        scene.Boot();
+        scene.Ui!.Controller.OnButtonClick("play");
+        WinThrough(scene);
+        int stateListeners = Listeners(typeof(GameController), "OnGameStateChanged");
+        int healthListeners = Listeners(typeof(Enemy), "EnemyHealthChanged");
+        int sequences = scene.Host.Runtime.Tasks.RunningSequences;
+
+        for (int n = 3; n <= 7; n++)
+        {
+            var level = WinThrough(scene);
+            Assert.Equal(n, level.Id);
+        }
+
+        Assert.Equal(7, scene.Profile.LevelProgress);
+        Assert.Equal(1, scene.Levels.Transform.ChildCount);
+        Assert.Equal(stateListeners, Listeners(typeof(GameController), "OnGameStateChanged"));
+        Assert.Equal(healthListeners, Listeners(typeof(Enemy), "EnemyHealthChanged"));
+        Assert.InRange(scene.Host.Runtime.Tasks.RunningSequences, 0, sequences + 2);
+        Assert.Equal(Play, scene.Game.State);
+        // Each win pays the reward of the progress it reached, once.
+        Assert.Equal(Enumerable.Range(2, 6).Sum(scene.Game.EconomyConfig.GetCoinReward), scene.Profile.Coins);
+    }
+
+    [Fact]
+    public void ADayFallingDueDuringPlayIsOfferedWhenTheNextLevelLoadsAndPlayFollowsItsClose()
+    {
+        using var scene = new GameScene();
+        scene.Boot();
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        scene.Clock.Advance(TimeSpan.FromHours(25));
+        WinThrough(scene);
+
+        Assert.Equal(Play, scene.Game.State);
+        Assert.Equal(new[] { UIController.Daily }, ui.ShownSlots());   // play waits behind the calendar
+        ui.Daily.OnClaimReward();
+        scene.Step(2);
+        Assert.Equal(new[] { UIController.Play }, ui.ShownSlots());
+        Assert.True(ui.ShopButton.ActiveSelf);
+        Assert.Equal(scene.Game.EconomyConfig.GetCoinReward(2) + 50, scene.Profile.Coins);   // the win, then day 1
+    }
 }

@@ -60,6 +60,9 @@ public sealed class GameScene : IDisposable
         File.WriteAllText(path, json);
     }
 
+    /// <summary>Replaces a data asset ("VisualConfig") before the game starts and reads it.</summary>
+    public void WriteData(string name, string json) => File.WriteAllText(Path.Combine(_contentRoot, "Data", name + ".json"), json);
+
     /// <summary>Sets profile values in the save file before the game starts.</summary>
     public void Seed(Action<Inventory> write)
     {
@@ -157,7 +160,8 @@ public sealed class GameScene : IDisposable
     public void Dispose()
     {
         GameController.OnGameStateChanged -= RecordState;
-        if (Root.Scene is not null) Scene.Destroy(Root);
+        // Every root, also the ones a test added beside the main one, so no process-wide subscription lives on.
+        foreach (var root in Scene.Roots.ToArray()) Scene.Destroy(root.GameObject);
         Host.Step();
         ResetStatics();
         Host.Dispose();

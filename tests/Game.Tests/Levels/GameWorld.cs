@@ -42,6 +42,8 @@ public sealed class GameWorld : IDisposable
     public GameController StartController()
     {
         Loader = Scene.CreateObject("Levels").AddComponent<LevelManager>();
+        // The controller's own first load must not bring in a shipped level over the one a test places.
+        Loader.levelAssetAddress = "Assets/Levels/Test-{0}/Absent{1}.prefab";
         Sound = BuildSound();
         var game = new GameObject("Game");
         Controller = game.AddComponent<GameController>();

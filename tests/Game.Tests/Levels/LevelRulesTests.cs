@@ -179,6 +179,60 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
+    public void AStageWithoutItsPointIsReportedAndPlayStillResumesAfterAJumpOnTheSpot()
+    {
+        Enemy minion = null!;
+        Player player = null!;
+        var level = Start((root, level) =>
+        {
+            player = Pieces.Object("Hero", new Vector3(0, 0, 1), root).With<Player>();
+            var first = Pieces.Stage(root, "Stage 1", Vector3.Zero);
+            var pointless = Pieces.Object("Stage 2", Vector3.Zero, root).With<LevelStage>();
+            level.stages.AddRange(new[] { first, pointless });
+            minion = Pieces.Enemy(first.GameObject, "Minion", Enemy.EnemyType.Minion, 0);
+        });
+        int playRequests = 0;
+        Action onPlay = () => playRequests++;
+        GameController.OnPlayRequest += onPlay;
+        try
+        {
+            Enemy.RaiseHealthChanged(minion, 1);
+            _world.Host.StepSeconds(1.6);
+            Assert.Equal(Level.LevelState.StageWin, _states[^1].State);
+            Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains("Stage 2") && e.Message.Contains("playerPoint"));
+            _world.Host.StepSeconds(2.6);
+        }
+        finally
+        {
+            GameController.OnPlayRequest -= onPlay;
+        }
+        Assert.Equal(1, playRequests);
+        Assert.Equal(Player.State.IdleFart, player.PlayerState);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), player.Transform.Position) < 1e-3f);
+        Assert.Equal(1, level.StageIndex);
+    }
+
+    [Fact]
+    public void AStageEntryThatIsNotThereIsLeftOutWithALineInTheLog()
+    {
+        LevelStage only = null!;
+        var level = Start((root, level) =>
+        {
+            AddPlayer(root);
+            only = Pieces.Stage(root, "Stage 1", Vector3.Zero);
+            level.stages.AddRange(new[] { only, null! });
+            Pieces.Enemy(only.GameObject, "Minion", Enemy.EnemyType.Minion, 0);
+        });
+        Assert.False(level.IsStagedLevel);
+        Assert.Same(only, level.LevelStage);
+        Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains("stages that are not there"));
+
+        Enemy.RaiseHealthChanged(level.Enemies[0], 1);
+        _world.Host.StepSeconds(1.6);
+        Assert.Equal(Level.LevelState.Win, _states[^1].State);
+    }
+
+    [Fact]
     public void CompletionCountsStandingScoringBlocksAndFriendsWorthPointsAreSaved()
     {
         DestructibleBlock scoring = null!, excluded = null!;

@@ -99,4 +99,24 @@ public sealed class AimVisualsTests : IDisposable
         _world.Host.Step(2);
         Assert.All(markers, m => Assert.True(m.IsDestroyed));
     }
+
+    [Fact]
+    public void TheWedgeSpreadsThirtyDegreesAheadOfTheHeroWhateverTheMeter()
+    {
+        var wedgeObject = _world.Scene.CreateObject("Wedge");
+        var wedge = wedgeObject.AddComponent<DrawMesh>();
+        Assert.NotNull(wedgeObject.GetComponent<FieldOfView>());
+        wedge.Init(_hero);
+        var mesh = wedgeObject.GetComponent<MeshFilter>()!.Mesh;
+
+        Meter(0.9f);
+        float s = MathF.Sin(15f * Mathf.Deg2Rad) * 5f, c = MathF.Cos(15f * Mathf.Deg2Rad) * 5f;
+        Assert.Equal(new Vector3(0, 0.1f, 0), mesh.Vertices[0]);
+        Assert.True(Vector3.Distance(new Vector3(-s, 0, c), mesh.Vertices[1]) < 1e-4f, $"left corner {mesh.Vertices[1]}");
+        Assert.True(Vector3.Distance(new Vector3(s, 0, c), mesh.Vertices[2]) < 1e-4f, $"right corner {mesh.Vertices[2]}");
+
+        Raise(nameof(InputController.OnInputMeterReleased), 0.9f);
+        Assert.Equal(new[] { 0, 1, 2 }, mesh.Triangles);
+        Assert.Equal(3, mesh.Uv.Length);
+    }
 }

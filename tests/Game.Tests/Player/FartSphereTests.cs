@@ -82,4 +82,16 @@ public sealed class FartSphereTests : IDisposable
         _stage.World.Host.StepSeconds(1.5);
         Assert.True(_member.IsKinematic);
     }
+
+    [Fact]
+    public void ASphereWithANegativeSpeedLimitStaysPutAndSaysSo()
+    {
+        var obj = _stage.World.Scene.CreateObject("Odd sphere");
+        obj.AddComponent<Obstacle>().damage = 1;
+        var sphere = obj.AddComponent<FartSphere>();
+        sphere.maxPower = -1;
+        sphere.Init(Vector3.UnitZ, 50f);
+        Assert.Equal(Vector3.Zero, sphere.Velocity);
+        Assert.Contains(_stage.World.Host.LogLines.Errors, e => e.Message.Contains("maxPower"));
+    }
 }

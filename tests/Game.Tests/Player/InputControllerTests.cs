@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolvane.Common.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.Input;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Persistence;
 
@@ -149,5 +150,25 @@ public sealed class InputControllerTests : IDisposable
         // −(Δx ÷ width × speed × 0.017453292) degrees: −(54 ÷ 540 × 1500 × 0.017453292).
         float expected = turns ? -(54f / 540f * 1500f * 0.017453292f) : 0f;
         Assert.Equal(yawBefore + expected, _stage.Hero.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void InTargetModeTheHeroFacesAwayFromTheGroundPointedAt()
+    {
+        // A camera straight above the hero: the right of the screen is +x on the ground.
+        var camera = _stage.World.Scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1, 10, 2);
+        camera.Transform.Rotation = Mathf.Euler(90, 0, 0);
+        _input.rotateTowardsTarget = true;
+        _input.Init(_stage.Hero);
+
+        Pointer.Press(new Vector2(470, 480));
+        _stage.World.Host.Step();
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), _stage.Hero.Transform.Forward) < 1e-3f, "the press frame itself turns nothing");
+        Pointer.MoveTo(470, 480);
+        _stage.World.Host.Step();
+
+        var forward = _stage.Hero.Transform.Forward;
+        Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), forward) < 1e-3f, $"hero faces {forward}");
     }
 }
