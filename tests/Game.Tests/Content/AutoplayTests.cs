@@ -15,7 +15,7 @@ public class AutoplayTests
         using var game = new GameHost();
         var bot = new AutoplayBot(game.Session, game.Host.Input) { Power = power, MaxBlasts = maxBlasts, ChooseTarget = target };
         var run = bot.Play(level);
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
         return run;
     }
 

@@ -22,7 +22,7 @@ public class MainSceneBootTests
         var limit = level.Transform.Find("GroundLimit");
         Assert.NotNull(limit);
         Assert.Equal(-1.5f, limit!.Position.Y, 3);
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class MainSceneBootTests
         Assert.Equal(2, level.Id);
         Assert.Null(level.Transform.FindDeep("Crate 1"));
         Assert.NotNull(level.Transform.FindDeep("Crate 2"));
-        var errors = game.UnexpectedErrors;
+        var errors = game.Errors;
         Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchCrate", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchComponent", StringComparison.Ordinal));
     }
