@@ -30,6 +30,14 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_newcomer_s_short_first_drag_still_wins_level_1()
+    {
+        var run = Play(1, power: 0.3f, maxBlasts: 1);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Fact]
     public void The_bot_plays_the_same_game_every_time()
     {
         var first = Play(6);
