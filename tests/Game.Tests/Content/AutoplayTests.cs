@@ -37,6 +37,34 @@ public class AutoplayTests
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level)
+    {
+        using var game = new GameHost();
+        var misses = new List<string>();
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            BeforeAim = played =>
+            {
+                var camera = Tolvane.Engine.Rendering.Camera.Main(game.Host.Scene)!;
+                int w = game.Host.Options.ScreenWidth, h = game.Host.Options.ScreenHeight;
+                foreach (var e in played.Enemies.Where(e => e.Health > 0))
+                    foreach (var point in new[] { e.Transform.Position, e.Transform.Position + new System.Numerics.Vector3(0, 1.6f, 0) })
+                    {
+                        var p = camera.WorldToScreenPoint(point, w, h);
+                        // The top bar (coins, level, boss meter) covers the top fifth of a portrait screen.
+                        if (!(p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.05f * h && p.Y < 0.8f * h))
+                            misses.Add($"stage {played.StageIndex + 1}: {e.Name} at {point} shows at ({p.X:F0}, {p.Y:F0})");
+                    }
+            },
+        };
+
+        bot.Play(level);
+
+        Assert.True(misses.Count == 0, string.Join(Environment.NewLine, misses.Distinct()));
+    }
+
     [Fact]
     public void The_bot_plays_the_same_game_every_time()
     {
