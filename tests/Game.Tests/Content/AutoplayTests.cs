@@ -66,6 +66,27 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_minion_downed_by_a_blast_is_thrown_along_it_limp()
+    {
+        using var game = new GameHost();
+        Enemy? minion = null;
+        float start = 0, furthest = 0;
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            MaxBlasts = 1,
+            BeforeAim = level => { minion = level.Enemies.Single(); start = minion.Transform.Position.Z; },
+            AfterFrame = _ => { if (minion is { IsDestroyed: false }) furthest = MathF.Max(furthest, minion.Transform.Position.Z - start); },
+        };
+
+        bot.Play(1);
+
+        Assert.NotNull(minion);
+        Assert.Equal(Player.State.Fall, minion!.CurrentState);
+        Assert.True(furthest > 5f, $"the minion was thrown only {furthest:F2} m");
+        Assert.False(minion.GetComponent<Tolvane.Engine.Physics.Rigidbody>()!.IsKinematic);
+    }
+
+    [Fact]
     public void The_bot_plays_the_same_game_every_time()
     {
         var first = Play(6);
