@@ -3,21 +3,16 @@ using Tolvane.Common.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.UI;
+using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Content;
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MainSceneCollection
-{
-    public const string Name = "Main scene boots (process-wide game events)";
-}
 
 /// <summary>
 /// The shipped canvas in the shipped main scene: every slot the controller switches carries the screen
 /// it expects, the template builds without a complaint, and the pop-ups open from their real buttons
 /// and close again, also through Escape.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
+[Collection(StaticEventsCollection.Name)]
 public sealed class CanvasContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
