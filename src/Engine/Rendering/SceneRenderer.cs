@@ -51,10 +51,12 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
-    public void DrawView(Camera camera, int width, int height)
+    public void DrawView(Camera camera, int width, int height) => DrawView(camera, width, height, sky: true);
+
+    private void DrawView(Camera camera, int width, int height, bool sky)
     {
         var lighting = _world.Lighting;
-        DrawSky(width, height);
+        if (sky) DrawSky(width, height);
 
         var pose = camera.Transform;
         var (eye, target, up) = RenderSpace.CameraToGl(pose.Position, pose.Rotation);
@@ -168,6 +170,34 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         return true;
     }
 
+    private readonly Dictionary<Camera, RenderTexture2D> _views = new();
+
+    public Texture2D? RenderView(Camera camera, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_views.TryGetValue(camera, out var target) && (target.Texture.Width != width || target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(target);
+            _views.Remove(camera);
+        }
+        if (!_views.TryGetValue(camera, out target))
+        {
+            target = Raylib.LoadRenderTexture(width, height);
+            if (!Raylib.IsRenderTextureValid(target))
+            {
+                _gpu.ReportOnce("view:" + camera.GetHashCode(), $"the view of camera '{camera.Name}' could not get a {width} × {height} render target; it is not shown");
+                return null;
+            }
+            _views[camera] = target;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawView(camera, width, height, sky: false);
+        Raylib.EndTextureMode();
+        return target.Texture;
+    }
+
     public byte[]? RenderToPng(Camera camera, int width, int height)
     {
         var target = Raylib.LoadRenderTexture(width, height);
@@ -198,6 +228,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var view in _views.Values) Raylib.UnloadRenderTexture(view);
+        _views.Clear();
         if (_world.Device == this) _world.Device = null;
         _gpu.Dispose();
     }
