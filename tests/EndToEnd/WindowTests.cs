@@ -75,7 +75,7 @@ public sealed class WindowTests
     [WindowFact]
     public void The_window_turns_to_landscape_and_F11_goes_fullscreen_and_back()
     {
-        using var app = DesktopApp.Start("", screen: "1280x1280x24");
+        using var app = DesktopApp.Start("--demo", screen: "1280x1280x24");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
         var window = app.WindowId();
 
