@@ -95,4 +95,26 @@ public sealed class CanvasContentTests : IDisposable
         Assert.True(_ui.shopButton!.ActiveSelf);
         Assert.Empty(CanvasProblems());
     }
+
+    [Fact]
+    public void While_an_ad_covers_the_window_the_screens_take_no_press_and_afterwards_they_do()
+    {
+        var sdk = GameController.Instance!.adMediator!.Sdk!;
+        Assert.True(_host.RunUntil(sdk.IsRewardedVideoLoaded, maxFrames: 600), "the test ad provider never loaded a rewarded video");
+        var shield = _ui.Transform.Find("AdShield")!.GameObject;
+
+        sdk.ShowRewardedVideo();
+        _host.Step(2);
+        Assert.True(shield.ActiveSelf);
+        ClickOn(_ui.shopButton!);
+        Assert.Equal(0, _ui.OpenPopups);
+
+        // The video runs out, Escape closes it (the ad's own close), and the shop button works again.
+        _host.StepSeconds(6);
+        _host.Input.TapKey(Key.Escape);
+        _host.Step(2);
+        Assert.False(shield.ActiveSelf);
+        ClickOn(_ui.shopButton!);
+        Assert.Equal(1, _ui.OpenPopups);
+    }
 }
