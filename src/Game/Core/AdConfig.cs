@@ -1,14 +1,15 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 
 namespace Tolvane;
 
 /// <summary>When advertisements may be shown.</summary>
-public sealed class AdConfig
+public sealed class AdConfig : DataAsset
 {
     // The field keeps its historical spelling; the property is spelled right.
-    [JsonInclude] private int showInterstitalAdsAfterLevel = 6;
-    [JsonInclude] private int interstitialAdsTimeOutSec = 30;
-    [JsonInclude] private bool showBanner = true;
+    [SerializeField] private int showInterstitalAdsAfterLevel = 6;
+    [SerializeField] private int interstitialAdsTimeOutSec = 30;
+    [SerializeField] private bool showBanner = true;
 
     public AdConfig() { }
 

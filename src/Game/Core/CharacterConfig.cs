@@ -1,13 +1,12 @@
-using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 using Tolvane.Engine;
 
 namespace Tolvane;
 
 /// <summary>The character catalogue, in the order the shop and the previews list it.</summary>
-public sealed class CharacterConfig
+public sealed class CharacterConfig : DataAsset
 {
     /// <summary>How a character is obtained.</summary>
-    [JsonConverter(typeof(JsonStringEnumConverter<Category>))]
     public enum Category
     {
         /// <summary>Bought in the shop for its cost.</summary>
@@ -18,7 +17,6 @@ public sealed class CharacterConfig
         LevelReward = 2,
     }
 
-    [JsonConverter(typeof(JsonStringEnumConverter<SkinType>))]
     public enum SkinType { Head = 0, Body = 1, Legs = 2 }
 
     public struct Skin
@@ -27,8 +25,9 @@ public sealed class CharacterConfig
     }
 
     /// <summary>
-    /// One character. A value: every lookup hands out its own copy. Materials and the sprite are
-    /// named by their content names; the skin applier and the shop resolve them.
+    /// One character. A value: every lookup hands out its own copy. Materials are named by their
+    /// resource paths ("Materials/Skin_Red", read with the rendering's material assets) and the icon
+    /// by its sprite name; the skin applier and the shop resolve them.
     /// </summary>
     public struct Character
     {
@@ -37,7 +36,7 @@ public sealed class CharacterConfig
         /// <summary>Material names for the slots of the character's figure.</summary>
         public string[] Materials;
         /// <summary>One colour per material slot, applied as base and emission colour; may be empty.</summary>
-        [JsonConverter(typeof(ColorArrayJsonConverter))] public Color[] Colors;
+        public Color[] Colors;
         public List<Skin> Skins;
         public int Cost;
         /// <summary>Name of the icon shown on the shop's item button.</summary>

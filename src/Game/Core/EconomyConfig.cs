@@ -1,13 +1,14 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 
 namespace Tolvane;
 
 /// <summary>How many coins a won level pays, and the name of the coin currency in analytics.</summary>
-public sealed class EconomyConfig
+public sealed class EconomyConfig : DataAsset
 {
-    [JsonInclude] private float coinsPerLevel = 10f;
-    [JsonInclude] private float coinLevelMultiplier = 1.2f;
-    [JsonInclude, JsonPropertyName("softCurrency")] private string _softCurrency = "coins";
+    [SerializeField] private float coinsPerLevel = 10f;
+    [SerializeField] private float coinLevelMultiplier = 1.2f;
+    [SerializeField] private string _softCurrency = "coins";
 
     public EconomyConfig() { }
 

@@ -32,6 +32,7 @@ public sealed class GameConfigs
         characters.Validate(log, CharacterPath);
         var rewards = LoadOrDefault<RewardConfig>(content, log, RewardPath);
         rewards.Validate(log, RewardPath);
+        WarnAboutUnknownCharacters(rewards, characters, log);
         var themes = LoadOrDefault<ThemeConfig>(content, log, ThemePath);
         themes.Validate(log, ThemePath);
         var ads = LoadOrDefault<AdConfig>(content, log, AdPath);
@@ -42,6 +43,18 @@ public sealed class GameConfigs
             Economy = economy, Characters = characters, Rewards = rewards,
             Themes = themes, Ads = ads, Visuals = visuals,
         };
+    }
+
+    /// <summary>A gift naming a character the catalogue lacks would unlock nothing the shop can show.</summary>
+    private static void WarnAboutUnknownCharacters(RewardConfig rewards, CharacterConfig characters, Logger log)
+    {
+        bool Known(string id) => characters.GetCharacterById(id).Id is not null;
+        foreach (var day in rewards.DailyRewards)
+            if (day.DailyRewardType == RewardConfig.DailyRewardType.Character && !Known(day.RewardId))
+                log.Warning($"{RewardPath}: daily reward '{day.Id}' gives character '{day.RewardId}', which {CharacterPath} does not list");
+        foreach (var entry in rewards.LevelRewards)
+            if (!Known(entry.Id))
+                log.Warning($"{RewardPath}: {entry} gives a character {CharacterPath} does not list");
     }
 
     private static T LoadOrDefault<T>(ContentLibrary content, Logger log, string path) where T : class, new()

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
 
 namespace Tolvane;
 
@@ -7,30 +9,35 @@ namespace Tolvane;
 /// The level themes: three parallel lists read at one theme index (sky, ground colour, fog colour).
 /// The number of themes is the number of skies; grounds and fogs need at least as many entries.
 /// </summary>
-public sealed class ThemeConfig
+public sealed class ThemeConfig : DataAsset
 {
-    /// <summary>A sky as the renderer draws it: a vertical gradient from the horizon to the top.</summary>
-    public sealed class SkyMaterial
+    /// <summary>
+    /// A theme's sky, written in place in the asset: a vertical gradient from the horizon
+    /// (bottom) to the top. The theme manager hands <see cref="ToMaterial"/> to the scene lighting.
+    /// </summary>
+    public sealed class ThemeSky
     {
         public string name = "";
-        [JsonConverter(typeof(ColorJsonConverter))] public Color topColor = new(0.35f, 0.6f, 0.95f);
-        [JsonConverter(typeof(ColorJsonConverter))] public Color bottomColor = new(0.8f, 0.9f, 1f);
+        public Color topColor = new(0.35f, 0.6f, 0.95f);
+        public Color bottomColor = new(0.8f, 0.9f, 1f);
+
+        public SkyMaterial ToMaterial() => new(topColor, bottomColor, name);
     }
 
-    [JsonInclude] private SkyMaterial[] skyMaterials = Array.Empty<SkyMaterial>();
-    [JsonInclude, JsonConverter(typeof(ColorArrayJsonConverter))] private Color[] grounds = Array.Empty<Color>();
-    [JsonInclude, JsonConverter(typeof(ColorArrayJsonConverter))] private Color[] fogs = Array.Empty<Color>();
+    [SerializeField] private ThemeSky[] skyMaterials = Array.Empty<ThemeSky>();
+    [SerializeField] private Color[] grounds = Array.Empty<Color>();
+    [SerializeField] private Color[] fogs = Array.Empty<Color>();
 
     public ThemeConfig() { }
 
-    public ThemeConfig(SkyMaterial[] skies, Color[] groundColors, Color[] fogColors)
+    public ThemeConfig(ThemeSky[] skies, Color[] groundColors, Color[] fogColors)
     {
         skyMaterials = skies;
         grounds = groundColors;
         fogs = fogColors;
     }
 
-    [JsonIgnore] public IReadOnlyList<SkyMaterial> SkyMaterials => skyMaterials;
+    [JsonIgnore] public IReadOnlyList<ThemeSky> SkyMaterials => skyMaterials;
     [JsonIgnore] public IReadOnlyList<Color> GroundColors => grounds;
     [JsonIgnore] public IReadOnlyList<Color> Fogs => fogs;
 
@@ -40,13 +47,13 @@ public sealed class ThemeConfig
     /// </summary>
     internal void Validate(Logger log, string source)
     {
-        skyMaterials = (skyMaterials ?? Array.Empty<SkyMaterial>()).Where(s => s is not null).ToArray();
+        skyMaterials = (skyMaterials ?? Array.Empty<ThemeSky>()).Where(s => s is not null).ToArray();
         grounds ??= Array.Empty<Color>();
         fogs ??= Array.Empty<Color>();
         if (skyMaterials.Length == 0)
         {
             log.Error($"{source}: no themes are listed; using one plain theme");
-            skyMaterials = new[] { new SkyMaterial { name = "Plain" } };
+            skyMaterials = new[] { new ThemeSky { name = "Plain" } };
         }
         grounds = Pad(grounds, "grounds", new Color(0.45f, 0.7f, 0.35f), log, source);
         fogs = Pad(fogs, "fogs", new Color(0.8f, 0.9f, 1f), log, source);

@@ -1,22 +1,23 @@
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
+using Tolvane.Engine.Tweening;
 
 namespace Tolvane;
 
 /// <summary>
-/// How pop-up screens scale in and out. Eases are named as the tweening library names them
-/// ("OutBack", "InBack", "Linear", ...); the screens turn the name into the library's ease.
-/// The values in code only serve when the data asset cannot be read.
+/// How pop-up screens scale in and out: eases by their names ("OutBack", "InBack", ...) and
+/// durations in seconds. The values in code only serve when the data asset cannot be read.
 /// </summary>
-public sealed class VisualConfig
+public sealed class VisualConfig : DataAsset
 {
-    [JsonInclude] private string popupShowEase = "OutBack";
-    [JsonInclude] private string popupHideEase = "InBack";
-    [JsonInclude] private float popupShowTime = 0.3f;
-    [JsonInclude] private float popupHideTime = 0.2f;
+    [SerializeField] private Ease popupShowEase = Ease.OutBack;
+    [SerializeField] private Ease popupHideEase = Ease.InBack;
+    [SerializeField] private float popupShowTime = 0.3f;
+    [SerializeField] private float popupHideTime = 0.2f;
 
     public VisualConfig() { }
 
-    public VisualConfig(string showEase, string hideEase, float showTime, float hideTime)
+    public VisualConfig(Ease showEase, Ease hideEase, float showTime, float hideTime)
     {
         popupShowEase = showEase;
         popupHideEase = hideEase;
@@ -24,8 +25,8 @@ public sealed class VisualConfig
         popupHideTime = hideTime;
     }
 
-    [JsonIgnore] public string PopupShowEase => popupShowEase;
-    [JsonIgnore] public string PopupHideEase => popupHideEase;
+    [JsonIgnore] public Ease PopupShowEase => popupShowEase;
+    [JsonIgnore] public Ease PopupHideEase => popupHideEase;
 
     /// <summary>Seconds of the scale from 0 to 1 when a screen is shown.</summary>
     [JsonIgnore] public float PopupShowTime => popupShowTime;
@@ -45,7 +46,7 @@ public sealed class VisualConfig
             log.Error($"{source}: popupHideTime {popupHideTime} is not a duration; using 0.2");
             popupHideTime = 0.2f;
         }
-        if (string.IsNullOrWhiteSpace(popupShowEase)) { log.Error($"{source}: popupShowEase is empty; using OutBack"); popupShowEase = "OutBack"; }
-        if (string.IsNullOrWhiteSpace(popupHideEase)) { log.Error($"{source}: popupHideEase is empty; using InBack"); popupHideEase = "InBack"; }
+        if (!Enum.IsDefined(popupShowEase)) { log.Error($"{source}: popupShowEase {(int)popupShowEase} is no ease; using OutBack"); popupShowEase = Ease.OutBack; }
+        if (!Enum.IsDefined(popupHideEase)) { log.Error($"{source}: popupHideEase {(int)popupHideEase} is no ease; using InBack"); popupHideEase = Ease.InBack; }
     }
 }

@@ -203,8 +203,12 @@ public class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The first failure of a run of them carries the stack; the rest stay one line each.
+            if (LastWriteSucceeded)
+                _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and the next save tries again", e);
+            else
+                _log.Error($"save file {FilePath} still could not be written ({e.Message}); the change is kept in memory");
             LastWriteSucceeded = false;
-            _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and the next save tries again", e);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Tolvane.Engine.Content;
 using Tolvane.Engine;
 
 namespace Tolvane;
@@ -11,20 +12,18 @@ namespace Tolvane;
 /// which last for the run only.
 /// Loaded as a data asset, then connected to the profile, clock and analytics with <see cref="Connect"/>.
 /// </summary>
-public sealed partial class RewardConfig
+public sealed partial class RewardConfig : DataAsset
 {
-    [JsonConverter(typeof(JsonStringEnumConverter<DailyRewardType>))]
     public enum DailyRewardType { Coins = 0, Character = 1 }
 
-    [JsonConverter(typeof(JsonStringEnumConverter<LevelRewardType>))]
     public enum LevelRewardType { Character = 0 }
 
     public enum RewardType { Daily = 0, Level = 1 }
 
     private static readonly TimeSpan DailyPeriod = TimeSpan.FromHours(24);
 
-    [JsonInclude, JsonPropertyName("dailyRewards")] private List<Reward> _dailyRewards = new();
-    [JsonInclude, JsonPropertyName("levelRewards")] private List<LevelReward> _levelRewards = new();
+    [SerializeField] private List<Reward> _dailyRewards = new();
+    [SerializeField] private List<LevelReward> _levelRewards = new();
     private Reward? _activeReward;
 
     private Inventory? _inventory;

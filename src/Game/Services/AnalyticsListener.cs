@@ -13,8 +13,8 @@ public sealed class AnalyticsListener : Component
 {
     public IAnalyticsClient? Client { get; set; }
 
-    /// <summary>The profile whose level progress names each progression; absent while no game controller exists.</summary>
-    public Func<Inventory?>? Profile { get; set; }
+    /// <summary>The profile whose level progress names each progression: the game controller's, absent while there is none.</summary>
+    public Func<Inventory?> Profile { get; set; } = () => GameController.Instance?.Inventory;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public sealed class AnalyticsListener : Component
 
     private void OnGameStateChanged(GameState state)
     {
-        var profile = Profile?.Invoke();
+        var profile = Profile();
         if (profile is null || Client is null) return;
         ProgressionStatus? status = state switch
         {

@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Input;
 
 namespace Tolvane;
@@ -7,23 +8,39 @@ namespace Tolvane;
 public sealed class RatingDialogPresenter : Component
 {
     private RatingDialogDrawPass? _drawPass;
+    private RatingDialog? _dialog;
 
-    public RatingDialog? Dialog { get; set; }
-
-    protected override void OnEnable()
+    /// <summary>The dialog to present; set after the component is already enabled, it is drawn from then on.</summary>
+    public RatingDialog? Dialog
     {
-        if (Dialog is null) return;
-        _drawPass ??= new RatingDialogDrawPass(Dialog);
+        get => _dialog;
+        set
+        {
+            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+            _drawPass = null;
+            _dialog = value;
+            if (IsActiveAndEnabled) AddDrawing();
+        }
+    }
+
+    protected override void OnEnable() => AddDrawing();
+
+    private void AddDrawing()
+    {
+        if (_dialog is null) return;
+        _drawPass ??= new RatingDialogDrawPass(_dialog);
         Runtime.AddDrawPass(_drawPass);
     }
 
     protected override void OnDisable()
     {
+        Runtime.UI().SetBlocking(this, false);
         if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
     }
 
     protected override void Update()
     {
+        Runtime.UI().SetBlocking(this, Dialog is { IsOpen: true });
         if (Dialog is not { IsOpen: true }) return;
         var input = Runtime.Input;
         if (input.GetKeyDown(Key.Escape)) { Dialog.Dismiss(); return; }

@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Input;
 
 namespace Tolvane;
@@ -11,37 +12,44 @@ namespace Tolvane;
 public sealed class TestAdPresenter : Component
 {
     private TestAdDrawPass? _drawPass;
+    private TestAdProvider? _provider;
 
-    public TestAdProvider? Provider { get; set; }
+    /// <summary>The provider to run; set after the component is already enabled, it is drawn from then on.</summary>
+    public TestAdProvider? Provider
+    {
+        get => _provider;
+        set
+        {
+            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+            _drawPass = null;
+            _provider = value;
+            if (IsActiveAndEnabled) AddDrawing();
+        }
+    }
 
     /// <summary>True while a full-screen advertisement covers the game; the game's input should wait.</summary>
     public bool CoversScreen => Provider?.Showing is not null;
 
-    private bool _drawing;
+    protected override void OnEnable() => AddDrawing();
 
-    // The mediator adds this component and only then hands it the provider, so the drawing is
-    // also attached on the first frame that has one.
-    protected override void OnEnable() => AttachDrawing();
-
-    private void AttachDrawing()
+    private void AddDrawing()
     {
-        if (Provider is null || _drawing) return;
-        _drawPass ??= new TestAdDrawPass(Provider);
+        if (_provider is null) return;
+        _drawPass ??= new TestAdDrawPass(_provider);
         Runtime.AddDrawPass(_drawPass);
-        _drawing = true;
     }
 
     protected override void OnDisable()
     {
-        if (_drawPass is not null && _drawing) Runtime.RemoveDrawPass(_drawPass);
-        _drawing = false;
+        Runtime.UI().SetBlocking(this, false);
+        if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
     }
 
     protected override void Update()
     {
         if (Provider is null) return;
-        AttachDrawing();
         Provider.Tick(Time.UnscaledDeltaTime);
+        Runtime.UI().SetBlocking(this, CoversScreen);
         var ad = Provider.Showing;
         if (ad is null || !ad.CanClose) return;
         var input = Runtime.Input;

@@ -96,6 +96,7 @@ public sealed class ShippedDataTests : IDisposable
         Assert.Equal(34, _configs.Economy.GetCoinReward(10));
         Assert.Equal("coins", _configs.Economy.SoftCurrency);
         Assert.Equal((6, 30, true), (_configs.Ads.ShowInterstitialAdsAfterLevel, _configs.Ads.InterstitialAdsTimeOutSec, _configs.Ads.ShowBanner));
+        Assert.Equal((Engine.Tweening.Ease.OutBack, Engine.Tweening.Ease.InBack), (_configs.Visuals.PopupShowEase, _configs.Visuals.PopupHideEase));
         Assert.True(_configs.Visuals.PopupShowTime > 0);
     }
 }
@@ -166,5 +167,6 @@ public sealed class BrokenDataTests : IDisposable
         var errors = _host.LogLines.Errors.Select(e => e.Message).ToList();
         foreach (var expected in new[] { "no Id", "negative cost", "\"default\"", "only 1 grounds", "only 0 fogs", "names none", "span" })
             Assert.Contains(errors, m => m.Contains(expected));
+        Assert.Contains(_host.LogLines.Warnings, w => w.Message.Contains("level reward 'y'") && w.Message.Contains("does not list"));
     }
 }

@@ -2,6 +2,11 @@ using static Tolvane.GameController;
 
 namespace Tolvane.Game.Tests.Persistence;
 
+/// <summary>
+/// The profile's values and rules. Profiles follow the game state and their writes raise the
+/// profile's process-wide events, so these run apart from tests that raise or watch them.
+/// </summary>
+[Collection(StaticEventsCollection.Name)]
 public sealed class InventoryTests : IDisposable
 {
     private readonly SaveFolder _folder = new();

@@ -217,3 +217,30 @@ public sealed class SaveSystemTests : IDisposable
         Assert.False(store.ValueContains("NOT_A_LIST", 5));
     }
 }
+
+[Collection(StaticEventsCollection.Name)]
+public sealed class SaveSystemLoadEventTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void OnDataLoadedIsRaisedOnceWhenTheMapIsFirstFilled()
+    {
+        _folder.WriteSave("{\"COINS\":\"3\"}");
+        var store = new SaveSystem(_folder.Files, _folder.Logger);
+        var coinsSeen = new List<int>();
+        SaveSystem.DataLoadedDelegate listener = () => coinsSeen.Add(-1);
+        SaveSystem.OnDataLoaded += listener;
+        try
+        {
+            // The first keyed read fills the map, as an explicit Load would.
+            coinsSeen.Add(store.GetValue("COINS", 0));
+            store.Load();
+            store.SetValue("COINS", 4);
+        }
+        finally { SaveSystem.OnDataLoaded -= listener; }
+
+        Assert.Equal(new[] { -1, 3 }, coinsSeen);
+    }
+}

@@ -135,6 +135,18 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
+    public void TheBuiltInProviderIsDrawnOverTheGameWhileItsObjectLives()
+    {
+        var mediator = _host.Scene.CreateObject("Ads").AddComponent<AdMediator>();
+        var pass = Assert.Single(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
+        Assert.Equal(200, pass.Order);
+
+        _host.Scene.Destroy(mediator.GameObject);
+        _host.Step();
+        Assert.Empty(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
+    }
+
+    [Fact]
     public void EventsTheHandlersDoNotKnowAreOnlyLogged()
     {
         var (mediator, _) = StartAds();

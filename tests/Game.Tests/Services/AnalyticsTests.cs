@@ -31,12 +31,14 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void TheListenerJournalsProgressionAndDesignEventsAndCoinsDaysJournalTheirResource()
     {
+        // The catalogue takes the shared client before the listener has installed the journal.
+        var rewards = new RewardConfig(new[] { new RewardConfig.Reward("day1", 50, RewardConfig.DailyRewardType.Coins, "day1_coins") }, []);
+        var sharedClient = Analytics.Client;
         var listener = _host.Scene.CreateObject("Analytics").AddComponent<AnalyticsListener>();
         // Created after the listener, so the listener hears each state first and a win still names level 7.
         using var profile = new Inventory(_host.Runtime.Files, _host.Runtime.Log) { LevelProgress = 7 };
         listener.Profile = () => profile;
-        var rewards = new RewardConfig(new[] { new RewardConfig.Reward("day1", 50, RewardConfig.DailyRewardType.Coins, "day1_coins") }, []);
-        rewards.Connect(profile, _host.Runtime.UtcClock, Analytics.Client, new EconomyConfig(), _host.Runtime.Log);
+        rewards.Connect(profile, _host.Runtime.UtcClock, sharedClient, new EconomyConfig(), _host.Runtime.Log);
 
         foreach (var state in new[] { GameState.Menu, GameState.Play, GameState.StageWin, GameState.Play, GameState.Lose, GameState.Play, GameState.Win })
             RaiseGameStateChanged(state);
@@ -64,7 +66,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         var obj = _host.Scene.CreateObject("Analytics");
         var listener = obj.AddComponent<AnalyticsListener>();
-        RaiseGameStateChanged(GameState.Play);            // no profile yet: no game controller
+        listener.Profile = () => null;                    // as while no game controller exists
+        RaiseGameStateChanged(GameState.Play);
         using var profile = new Inventory(_host.Runtime.Files, _host.Runtime.Log);
         listener.Profile = () => profile;
         listener.Enabled = false;

@@ -65,6 +65,10 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheDialogIsDrawnAboveTheAds() =>
+        Assert.Equal(210, Assert.Single(_host.Runtime.DrawPasses.OfType<RatingDialogDrawPass>()).Order);
+
+    [Fact]
     public void ARefusedRequestShowsNothingAndKeepsNoTicket()
     {
         _dialog.Available = false;

@@ -46,7 +46,7 @@ public class UIScreen : Component
         var config = VisualConfig;
         _sequence = Runtime.Tweens.Sequence().SetOwner(this);
         _sequence.Append(Transform.DOScale(Vector3.One, config.PopupShowTime));
-        _sequence.SetEase(EaseOf(config.PopupShowEase)).SetUpdate(true).OnComplete(() => { });
+        _sequence.SetEase(config.PopupShowEase).SetUpdate(true).OnComplete(() => { });
         OnShowScreen?.Invoke(this);
     }
 
@@ -58,7 +58,7 @@ public class UIScreen : Component
         _sequence = Runtime.Tweens.Sequence().SetOwner(this);
         _sequence.Append(Transform.DOScale(Vector3.One, 0f));
         _sequence.Append(Transform.DOScale(Vector3.Zero, config.PopupHideTime));
-        _sequence.SetEase(EaseOf(config.PopupHideEase)).SetUpdate(true).OnComplete(() => GameObject.SetActive(false));
+        _sequence.SetEase(config.PopupHideEase).SetUpdate(true).OnComplete(() => GameObject.SetActive(false));
         _callback?.Invoke();
         OnCloseScreen?.Invoke(this);
     }
