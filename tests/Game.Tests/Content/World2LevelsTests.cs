@@ -1,0 +1,113 @@
+using Tolvane.Engine;
+using Tolvane.Game.Tests.Persistence;
+using Tolvane.Tools.Bot;
+
+namespace Tolvane.Game.Tests.Content;
+
+/// <summary>The desert world, levels 11 to 20: each loads through the level manager without a warning,
+/// the bot wins each as a person would, and the levels whose idea is the test cannot be won by ignoring it.</summary>
+[Collection(StaticEventsCollection.Name)]
+public class World2LevelsTests
+{
+    public static TheoryData<int> Levels() => new() { 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 };
+
+    private static LevelRun Play(int level, int maxBlasts = AutoplayBot.DefaultMaxBlasts, Func<Level, Player, Enemy?>? target = null)
+    {
+        using var game = new GameHost();
+        var bot = new AutoplayBot(game.Session, game.Host.Input) { MaxBlasts = maxBlasts, ChooseTarget = target };
+        var run = bot.Play(level);
+        Assert.Empty(game.UnexpectedErrors);
+        return run;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_loads_from_the_desert_folder_without_a_warning_and_has_what_the_rules_need(int number)
+    {
+        using var game = new GameHost();
+        int before = game.Host.LogLines.Entries.Count;
+
+        Assert.True(game.Session.LoadLevel(number), $"level {number} did not load");
+        GameController.RaisePlayRequest();
+        game.Session.Step(60);
+
+        var problems = game.Host.LogLines.Entries.Skip(before)
+            .Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {e.Message}").ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        Assert.Equal(2, game.Session.Levels.WorldNumber);
+        var level = game.Session.Level!;
+        Assert.NotNull(level.Player);
+        foreach (var stage in level.stages)
+        {
+            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
+            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
+            var floors = stage.GetComponentsInChildren<Floor>();
+            Assert.NotEmpty(floors);
+            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level(int level)
+    {
+        var run = Play(level);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Fact]
+    public void Every_stage_of_the_friend_level_is_cleared_in_turn()
+    {
+        var run = Play(15);
+
+        Assert.Equal(LevelOutcome.Won, run.Outcome);
+        Assert.Equal(2, run.StagesCleared); // the third stage is current when the level is won
+    }
+
+    [Theory]
+    [InlineData(15, "the friend waits on the middle stage")]
+    [InlineData(19, "the friend waves beside the zombie's path")]
+    public void A_blast_aimed_at_the_friend_loses_the_level(int level, string why)
+    {
+        // Hostiles until the stage with the friend, then the friend.
+        static Enemy? FriendFirst(Level level, Player hero) =>
+            level.Enemies.FirstOrDefault(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend && e.Health > 0)
+            ?? AutoplayBot.NearestStandingHostile(level, hero);
+
+        var run = Play(level, target: FriendFirst);
+
+        Assert.True(run.Outcome == LevelOutcome.Lost, $"{why}, yet {run}");
+    }
+
+    [Theory]
+    [InlineData(17, "the zombie catches the friend on the move and strikes")]
+    [InlineData(19, "the zombie reaches the hero and strikes")]
+    public void A_hunter_left_alone_loses_the_level(int level, string why)
+    {
+        using var game = new GameHost();
+        Assert.True(game.Session.LoadLevel(level));
+
+        GameController.RaisePlayRequest();
+        bool decided = game.Session.StepUntil(() => game.Game.State is GameController.GameState.Win or GameController.GameState.Lose, 60 * 60);
+
+        Assert.True(decided && game.Game.State == GameController.GameState.Lose, why);
+    }
+
+    [Fact]
+    public void Knocking_the_ledges_away_brings_the_twin_bosses_down_sooner_than_their_health_would()
+    {
+        // Each boss takes three full blasts standing on the floor; two guards and two ledges take four.
+        var run = Play(20, maxBlasts: 4);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Fact]
+    public void Three_blasts_do_not_clear_two_guards_and_two_bosses()
+    {
+        var run = Play(20, maxBlasts: 3);
+
+        Assert.True(run.Outcome != LevelOutcome.Won, $"two guards and two bosses need four blasts, yet {run}");
+    }
+}
