@@ -9,6 +9,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
+    ["levels"] = LevelBench.Run,
+    ["save"] = SaveBench.Run,
 };
 
 if (args.Length == 0)

@@ -12,6 +12,7 @@ public class DailyRewardTimer : Component
     public bool showClaim;
     private string _timeSinceLastReward = "0";
     public float t;
+    private string? _reportedStamp;
 
     protected override void Start()
     {
@@ -22,7 +23,13 @@ public class DailyRewardTimer : Component
 
     protected override void OnDestroy() => RewardConfig.DailyRewardItemClaimed -= OnClaimed;
 
-    private void OnClaimed(string id) => ReadStamp();
+    /// <summary>A claim starts a new countdown. The label is refreshed at once: when it sits on the
+    /// label it hid once the last countdown ran out, it gets no frames of its own until it shows again.</summary>
+    private void OnClaimed(string id)
+    {
+        ReadStamp();
+        Refresh();
+    }
 
     private void ReadStamp() => _timeSinceLastReward = GameController.Instance?.Inventory.DailyRewardTime ?? "0";
 
@@ -36,13 +43,25 @@ public class DailyRewardTimer : Component
         t += Time.UnscaledDeltaTime;
     }
 
-    /// <summary>The label for a remaining time.</summary>
-    public static string Format(string prefix, TimeSpan remaining) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
+    private static readonly TimeSpan LongestShown = TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1);
+
+    /// <summary>The label for a remaining time. A full day (the moment of a claim) or more (a clock set
+    /// back) reads 23:59:59: its hours component alone would read 00:00:00, as if the day were due.</summary>
+    public static string Format(string prefix, TimeSpan remaining)
+    {
+        if (remaining > LongestShown) remaining = LongestShown;
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
+    }
 
     public void Refresh()
     {
-        long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp);
+        if (!long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp)
+            && _reportedStamp != _timeSinceLastReward)
+        {
+            // Counted as "never claimed", as the reward catalogue counts it: the label offers the claim.
+            _reportedStamp = _timeSinceLastReward;
+            Log.Error($"daily reward time \"{_timeSinceLastReward}\" is not a tick count; the countdown counts from none");
+        }
         var remaining = TimeSpan.FromHours(24) - TimeSpan.FromTicks(Runtime.UtcClock.UtcTicks - stamp);
         if (timerText is null) return;
         timerText.Text = Format(timeString, remaining);
