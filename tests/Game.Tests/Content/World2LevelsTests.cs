@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Game.Tests.Persistence;
 using Tolvane.Tools.Bot;
@@ -16,7 +17,7 @@ public class World2LevelsTests
         using var game = new GameHost();
         var bot = new AutoplayBot(game.Session, game.Host.Input) { MaxBlasts = maxBlasts, ChooseTarget = target };
         var run = bot.Play(level);
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
         return run;
     }
 
@@ -54,6 +55,51 @@ public class World2LevelsTests
         var run = Play(level);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level)
+    {
+        using var game = new GameHost();
+        var misses = new List<string>();
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            BeforeAim = played =>
+            {
+                var camera = Tolvane.Engine.Rendering.Camera.Main(game.Host.Scene)!;
+                int w = game.Host.Options.ScreenWidth, h = game.Host.Options.ScreenHeight;
+                // Friends too: a friend the player cannot see is a friend the player cannot keep clear of.
+                foreach (var e in played.Enemies.Where(e => e.Health > 0))
+                    foreach (var point in new[] { e.Transform.Position, e.Transform.Position + new Vector3(0, 1.6f * e.Transform.LocalScale.Y, 0) })
+                    {
+                        var p = camera.WorldToScreenPoint(point, w, h);
+                        // The top bar (coins, level, boss meter) covers the top fifth of a portrait screen.
+                        if (!(p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.05f * h && p.Y < 0.8f * h))
+                            misses.Add($"stage {played.StageIndex + 1}: {e.Name} at {point} shows at ({p.X:F0}, {p.Y:F0})");
+                    }
+            },
+        };
+
+        bot.Play(level);
+
+        Assert.True(misses.Count == 0, string.Join(Environment.NewLine, misses.Distinct()));
+    }
+
+    [Fact]
+    public void Desert_stone_comes_through_the_blast_and_its_tumble_whole()
+    {
+        using var game = new GameHost();
+        var bot = new AutoplayBot(game.Session, game.Host.Input);
+
+        var run = bot.Play(11);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        var blocks = game.Session.Level!.Blocks;
+        var stones = blocks.Where(b => b.Name.StartsWith("Wall", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, stones.Count);
+        Assert.All(stones, stone => Assert.True(!stone.IsDestroyed && stone.IsAlive, $"{stone.Name} broke"));
+        Assert.True(stones.Any(stone => stone.Health < 250), "the blast never touched the wall");
     }
 
     [Fact]
