@@ -103,6 +103,34 @@ public class World2LevelsTests
     }
 
     [Fact]
+    public void The_tower_lookouts_stand_above_the_blast_and_come_down_with_their_towers()
+    {
+        using var game = new GameHost();
+        var blastHits = new List<string>();
+        void OnHealthChanged(Enemy enemy, int damage)
+        {
+            // A full blast deals 25 × its size of 4; a character that loses its footing loses the 50 it had.
+            if (enemy.Name.StartsWith("Lookout", StringComparison.Ordinal) && damage == 100)
+                blastHits.Add(enemy.Name);
+        }
+        Enemy.EnemyHealthChanged += OnHealthChanged;
+        try
+        {
+            var run = new AutoplayBot(game.Session, game.Host.Input).Play(18);
+
+            Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+            var lookouts = game.Session.Level!.Enemies.Where(e => e.Name.StartsWith("Lookout", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, lookouts.Count);
+            Assert.All(lookouts, e => Assert.Equal(Player.State.Fall, e.CurrentState));
+            Assert.True(blastHits.Count == 0, "the blast reached " + string.Join(", ", blastHits));
+        }
+        finally
+        {
+            Enemy.EnemyHealthChanged -= OnHealthChanged;
+        }
+    }
+
+    [Fact]
     public void Every_stage_of_the_friend_level_is_cleared_in_turn()
     {
         var run = Play(15);
