@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Content;
+using Tolvane.Engine.Rendering;
+using Tolvane.Game.Tests.Persistence;
+using Tolvane.Tools.Bot;
+
+namespace Tolvane.Game.Tests.Content;
+
+/// <summary>The night world: every level builds cleanly, the bot wins each one as a person would, and
+/// everything a stage holds is in the picture when the hero is ready to aim there.</summary>
+[Collection(StaticEventsCollection.Name)]
+public class World3LevelsTests
+{
+    public static TheoryData<int> Levels() => new() { 21 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_night_level_builds_and_runs_a_few_frames_without_a_warning_or_error(int number)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        var template = host.Runtime.Content.LoadTemplate($"Assets/Levels/World-3/Level{number}{ContentAddress.TemplateExtension}");
+        Assert.NotNull(template);
+
+        var root = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        host.Step(5);
+
+        var problems = host.LogLines.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        var level = root.GetComponent<Level>();
+        Assert.NotNull(level);
+        Assert.NotEmpty(level!.stages);
+        Assert.NotNull(root.GetComponentInChildren<Player>());
+        foreach (var stage in level.stages)
+        {
+            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
+            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
+            var floors = stage.GetComponentsInChildren<Floor>();
+            Assert.NotEmpty(floors);
+            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_and_every_stage_is_in_the_picture_while_it_aims(int number)
+    {
+        using var game = new BootedGame();
+        var framing = new StageFraming(game.Session);
+        var bot = new AutoplayBot(game.Session, game.Host.Input) { AfterFrame = _ => framing.Look() };
+
+        var run = bot.Play(number);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        Assert.Empty(game.UnexpectedProblems);
+        int stages = game.Session.Level!.stages.Count;
+        Assert.Equal(Enumerable.Range(0, stages), framing.Seen.Keys.Order());
+        foreach (var (stage, hidden) in framing.Seen)
+            Assert.True(hidden.Count == 0, $"stage {stage + 1}: out of the picture: {string.Join(", ", hidden)}");
+    }
+
+    /// <summary>
+    /// Once per stage, after the hero has stood ready to aim for half a second (the camera has
+    /// settled), checks that every character and block of the stage shows inside the portrait
+    /// screen, a little in from its edges where the bars sit.
+    /// </summary>
+    private sealed class StageFraming(GameSession session)
+    {
+        private const int SettleFrames = 30;
+        private const float Margin = 0.04f;
+        private int _readyFrames;
+
+        public Dictionary<int, List<string>> Seen { get; } = new();
+
+        public void Look()
+        {
+            var level = session.Level;
+            bool ready = level is { IsDestroyed: false } && session.Game.State == GameController.GameState.Play
+                && level.Player is { PlayerState: Player.State.IdleFart };
+            _readyFrames = ready ? _readyFrames + 1 : 0;
+            if (_readyFrames != SettleFrames || Seen.ContainsKey(level!.StageIndex)) return;
+            var camera = Camera.Main(session.Runtime.Scene);
+            Assert.NotNull(camera);
+            var input = session.Runtime.Input;
+            var stage = level.LevelStage;
+            var hidden = new List<string>();
+            foreach (var enemy in stage.GetComponentsInChildren<Enemy>())
+            {
+                float height = 1.7f * enemy.Transform.LocalScale.Y;
+                if (!OnScreen(camera!, enemy.Transform.Position, input.ScreenWidth, input.ScreenHeight)
+                    || !OnScreen(camera!, enemy.Transform.Position + new Vector3(0, height, 0), input.ScreenWidth, input.ScreenHeight))
+                    hidden.Add(enemy.Name);
+            }
+            foreach (var block in stage.GetComponentsInChildren<DestructibleBlock>())
+                if (!OnScreen(camera!, block.Transform.Position, input.ScreenWidth, input.ScreenHeight)) hidden.Add(block.Name);
+            if (level.Player is { } hero && !OnScreen(camera!, hero.Transform.Position, input.ScreenWidth, input.ScreenHeight))
+                hidden.Add(hero.Name);
+            Seen[level.StageIndex] = hidden;
+        }
+
+        private static bool OnScreen(Camera camera, Vector3 world, int width, int height)
+        {
+            var p = camera.WorldToScreenPoint(world, width, height);
+            return p.Z > 0 && p.X >= width * Margin && p.X <= width * (1 - Margin)
+                && p.Y >= height * Margin && p.Y <= height * (1 - Margin);
+        }
+    }
+
+    /// <summary>The game booted from its main scene on the headless host with the shipped content.</summary>
+    private sealed class BootedGame : IDisposable
+    {
+        public BootedGame()
+        {
+            Host = new HeadlessHost();
+            Session = GameSession.Boot(Host) ?? throw new InvalidOperationException(
+                "the main scene did not boot: " + string.Join(" | ", Host.LogLines.Errors.Select(e => e.Message)));
+        }
+
+        public HeadlessHost Host { get; }
+        public GameSession Session { get; }
+
+        /// <summary>Warning and error lines other than those of parts not in this build (the UI canvas, the ad service).</summary>
+        public IReadOnlyList<string> UnexpectedProblems => Host.LogLines.Entries
+            .Where(e => e.Level != LogLevel.Info)
+            .Select(e => e.Message)
+            .Where(m => !m.Contains("Prefabs/UI/Canvas", StringComparison.Ordinal)
+                        && !m.Contains("id 'canvas'", StringComparison.Ordinal)
+                        && !m.StartsWith("[AdMediator]", StringComparison.Ordinal))
+            .ToList();
+
+        public void Dispose()
+        {
+            Session.Dispose();
+            Host.Dispose();
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Tolvane.Engine;
+using Tolvane.Tools.Bot;
+
+// Plays levels on the headless host and prints how each went:
+//   Tolvane.Bot [FIRST [LAST]]                        levels FIRST to LAST (default 1 to 10)
+//   Tolvane.Bot --watch LEVEL FOLDER [EVERY [FRAMES]]  plays LEVEL in the game window, saving a picture
+//                                                     every EVERY frames (default 30) for FRAMES frames (default 1200)
+if (args.Length >= 3 && args[0] == "--watch")
+    return LevelLook.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2],
+        args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30,
+        args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1200);
+
+int first = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
+int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Math.Max(first, 10);
+using var host = new HeadlessHost(new HeadlessOptions { LogToConsole = false });
+using var session = GameSession.Boot(host);
+if (session is null)
+{
+    foreach (var line in host.LogLines.Errors) Console.Error.WriteLine(line.Message);
+    return 1;
+}
+var bot = new AutoplayBot(session, host.Input);
+int lost = 0;
+for (int level = first; level <= last; level++)
+{
+    var run = bot.Play(level);
+    Console.WriteLine(run);
+    if (run.Outcome != LevelOutcome.Won) lost++;
+}
+foreach (var line in host.LogLines.Entries.Where(e => e.Level != LogLevel.Info)) Console.Error.WriteLine($"{line.Level}: {line.Message}");
+return lost == 0 ? 0 : 1;
