@@ -22,51 +22,67 @@ public static class PhysicsBench
     private const int Steps = 900; // 15 s of game time
     private const float Dt = 1f / 60f;
 
+    private const int Rounds = 3;
+
     public static void Run()
     {
-        Console.WriteLine($"physics: {Boxes} boxes settling, a trigger sphere sweeping, {Steps} steps of 1/60 s");
-        Measure("warm-up", deterministic: false, multithreaded: true, steps: 120, print: false);
-        Measure("desktop: regular solver, multithreaded", deterministic: false, multithreaded: true, Steps, print: true);
-        Measure("tests/bot: deterministic solver, one thread", deterministic: true, multithreaded: false, Steps, print: true);
+        Console.WriteLine($"physics: {Boxes} boxes settling, a trigger sphere sweeping, {Steps} steps of 1/60 s, {Rounds} rounds each");
+        Measure(deterministic: false, multithreaded: true, steps: 120); // warm-up
+        Report("desktop: regular solver, multithreaded", deterministic: false, multithreaded: true);
+        Report("tests/bot: deterministic solver, one thread", deterministic: true, multithreaded: false);
     }
 
-    private static void Measure(string label, bool deterministic, bool multithreaded, int steps, bool print)
+    private sealed record Round(double[] Ours, double[] Raw, long[] OursBytes, long[] RawBytes, int Enters, int Exits, int OursAsleep, int RawAsleep);
+
+    private static void Report(string label, bool deterministic, bool multithreaded)
+    {
+        var rounds = Enumerable.Range(0, Rounds).Select(_ => Measure(deterministic, multithreaded, Steps)).ToArray();
+        Console.WriteLine();
+        Console.WriteLine(label);
+        Console.WriteLine($"  {"round",-8}{"ours median ms",16}{"raw median ms",15}{"ratio",8}{"ratio first 2 s",17}{"ratio last 5 s",16}{"ours p95",10}{"raw p95",9}");
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            var x = rounds[r];
+            Console.WriteLine($"  {r + 1,-8}{Median(x.Ours),16:F3}{Median(x.Raw),15:F3}{Ratio(x.Ours, x.Raw),8:F3}" +
+                              $"{Ratio(x.Ours[..120], x.Raw[..120]),17:F3}{Ratio(x.Ours[^300..], x.Raw[^300..]),16:F3}" +
+                              $"{Percentile(x.Ours, 0.95),10:F3}{Percentile(x.Raw, 0.95),9:F3}");
+        }
+        var ratios = rounds.Select(x => Ratio(x.Ours, x.Raw)).ToArray();
+        Console.WriteLine($"  median step ours {Median(rounds.Select(x => Median(x.Ours)).ToArray()):F3} ms, raw {Median(rounds.Select(x => Median(x.Raw)).ToArray()):F3} ms;" +
+                          $" ratio ours / raw {Median(ratios):F3} (median of rounds; target at most 1.25)");
+        var last = rounds[^1];
+        Console.WriteLine($"  allocated a step on the main thread, whole run: ours {last.OursBytes.Average():F0} bytes, raw Jitter2 {last.RawBytes.Average():F0} bytes;" +
+                          $" last 5 s: ours {last.OursBytes[^300..].Average():F0}, raw {last.RawBytes[^300..].Average():F0}");
+        Console.WriteLine($"  trigger enters / exits {last.Enters} / {last.Exits}; boxes asleep at the end: ours {last.OursAsleep}, raw {last.RawAsleep}");
+    }
+
+    private static double Ratio(double[] ours, double[] raw) => Median(ours) / Median(raw);
+
+    private static Round Measure(bool deterministic, bool multithreaded, int steps)
     {
         var poses = StartPoses();
         using var ours = new Ours(poses, deterministic, multithreaded);
         using var raw = new Raw(poses, deterministic, multithreaded);
         var oursMs = new double[steps];
         var rawMs = new double[steps];
-        long allocated = 0;
+        var oursBytes = new long[steps];
+        var rawBytes = new long[steps];
         for (int i = 0; i < steps; i++)
         {
             var sweep = SweepVelocity(i);
             if (i % 2 == 0)
             {
-                oursMs[i] = ours.Step(sweep, ref allocated);
-                rawMs[i] = raw.Step(sweep);
+                oursMs[i] = ours.Step(sweep, out oursBytes[i]);
+                rawMs[i] = raw.Step(sweep, out rawBytes[i]);
             }
             else
             {
-                rawMs[i] = raw.Step(sweep);
-                oursMs[i] = ours.Step(sweep, ref allocated);
+                rawMs[i] = raw.Step(sweep, out rawBytes[i]);
+                oursMs[i] = ours.Step(sweep, out oursBytes[i]);
             }
         }
-        if (!print) return;
-        double oursMedian = Median(oursMs), rawMedian = Median(rawMs);
-        Console.WriteLine();
-        Console.WriteLine(label);
-        Console.WriteLine($"  {"",-28}{"median ms",12}{"p95 ms",10}{"first 2 s",12}{"last 5 s",12}");
-        Row("ours", oursMs);
-        Row("raw Jitter2", rawMs);
-        Console.WriteLine($"  ratio ours / raw (medians): {oursMedian / rawMedian:F3}   (target at most 1.25)");
-        Console.WriteLine($"  ratio in the first 2 s:    {Median(oursMs[..120]) / Median(rawMs[..120]):F3}");
-        Console.WriteLine($"  allocated by our steps:     {allocated / (double)steps:F0} bytes a step on the main thread (raw Jitter2: {raw.Allocated / (double)steps:F0})");
-        Console.WriteLine($"  trigger enters / exits:     {ours.Sweeper.Enters} / {ours.Sweeper.Exits};  boxes asleep at the end: ours {ours.Sleeping}, raw {raw.Sleeping}");
+        return new Round(oursMs, rawMs, oursBytes, rawBytes, ours.Sweeper.Enters, ours.Sweeper.Exits, ours.Sleeping, raw.Sleeping);
     }
-
-    private static void Row(string name, double[] ms) =>
-        Console.WriteLine($"  {name,-28}{Median(ms),12:F3}{Percentile(ms, 0.95),10:F3}{Median(ms[..120]),12:F3}{Median(ms[^300..]),12:F3}");
 
     /// <summary>Back and forth across the pile at 4 m/s, turning every 5 s.</summary>
     private static Vector3 SweepVelocity(int step) => new((step / 300) % 2 == 0 ? 4f : -4f, 0f, 0f);
@@ -145,14 +161,14 @@ public static class PhysicsBench
         public Sweeper Sweeper { get; }
         public int Sleeping => _bodies.Count(b => b.IsSleeping);
 
-        public double Step(Vector3 sweep, ref long allocated)
+        public double Step(Vector3 sweep, out long allocated)
         {
             _sphere.Velocity = sweep;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             _host.Runtime.Physics.Step(Dt);
             double ms = Elapsed(start);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             return ms;
         }
 
@@ -201,19 +217,18 @@ public static class PhysicsBench
         }
 
         public int Sleeping => _bodies.Count(b => !b.IsActive);
-        public long Allocated;
 
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || (sa.RigidBody != _sphere && sb.RigidBody != _sphere);
 
-        public double Step(Vector3 sweep)
+        public double Step(Vector3 sweep, out long allocated)
         {
             _sphere.Velocity = sweep;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             _world.Step(Dt, _multithreaded);
             double ms = Elapsed(start);
-            Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             return ms;
         }
 

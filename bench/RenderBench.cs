@@ -7,11 +7,12 @@ namespace Tolvane.Bench;
 
 /// <summary>
 /// Frames per second drawing 500 lit boxes at 540 × 960 in a real window (under xvfb-run this is
-/// Mesa's llvmpipe software renderer), unthrottled. Prints one line of figures.
+/// Mesa's llvmpipe software renderer), unthrottled. Prints one line of figures. RENDER_BENCH_BOXES
+/// sets another number of boxes.
 /// </summary>
 public static class RenderBench
 {
-    private const int Boxes = 500;
+    private static readonly int Boxes = int.TryParse(Environment.GetEnvironmentVariable("RENDER_BENCH_BOXES"), out var n) ? n : 500;
     private const int WarmupFrames = 30;
     private const int MeasuredFrames = 300;
 
@@ -49,7 +50,7 @@ public static class RenderBench
         double mean = frameTimes.Average();
         double median = frameTimes[frameTimes.Count / 2];
         double p95 = frameTimes[(int)(frameTimes.Count * 0.95)];
-        Console.WriteLine($"render: {Boxes} lit boxes at 540 x 960: {1000 / mean:0.0} fps (frame mean {mean:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms) over {frameTimes.Count} frames; drawn {renderer?.DrawnMeshes}, culled {renderer?.CulledMeshes}");
+        Console.WriteLine($"render: {Boxes} lit boxes at 540 x 960: {1000 / mean:0.0} fps (frame mean {mean:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms) over {frameTimes.Count} frames; drawn {renderer?.DrawnMeshes}, culled {renderer?.CulledMeshes}, mesh draw calls {renderer?.MeshDrawCalls}");
     }
 
     private static void Build(Runtime runtime)

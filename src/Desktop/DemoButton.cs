@@ -75,6 +75,12 @@ public sealed class DemoButtonPass(DemoButton button) : IDrawPass
 
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
+        // The panel behind the friend's close-up (which is drawn over the UI).
+        var p = DemoScene.PreviewRect;
+        var panel = new Rectangle(p.X * screenWidth, (1 - p.Y - p.W) * screenHeight, p.Z * screenWidth, p.W * screenHeight);
+        Raylib.DrawRectangleRounded(panel, 0.15f, 8, new Raylib_cs.Color(250, 245, 230, 255));
+        Raylib.DrawRectangleRoundedLinesEx(panel, 0.15f, 8, 3, new Raylib_cs.Color(90, 50, 20, 255));
+
         var (x, y, w, h) = DemoButton.Rect(screenWidth, screenHeight);
         var rect = new Rectangle(x, y, w, h);
         var fill = button.Pressed ? new Raylib_cs.Color(230, 90, 60, 255) : new Raylib_cs.Color(250, 200, 60, 255);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Desktop;
 
@@ -79,8 +80,20 @@ public static class DemoScene
         marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
         var markerSprite = marker.AddComponent<SpriteRenderer>();
         markerSprite.billboard = true;
-        markerSprite.size = new Vector2(0.4f, 0.4f);
-        markerSprite.color = new Color(1f, 0.85f, 0.2f);
+        markerSprite.size = new Vector2(0.6f, 0.6f);
+        markerSprite.sprite = runtime.UI().Sprites.LoadSprite("Sprites/emoji/emoji_help");
+
+        // A close-up of the friend in a panel at the top right, drawn over the UI like a shop preview.
+        var preview = scene.CreateObject("Friend Preview Camera");
+        var facing = friend.Transform.Forward;
+        var chest = friend.Transform.Position + new Vector3(0, 0.9f, 0);
+        preview.Transform.Position = chest + facing * 2.6f + new Vector3(0, 0.3f, 0);
+        preview.Transform.LookAt(chest);
+        var previewCamera = preview.AddComponent<Camera>();
+        previewCamera.isMain = false;
+        previewCamera.overUI = true;
+        previewCamera.fieldOfView = 40f;
+        previewCamera.screenRect = PreviewRect;
 
         var sphere = Sphere(scene, "Blast Sphere", new Vector3(-1.4f, 0.8f, 1.2f), 0.6f, new Color(0.6f, 0.9f, 0.3f, 0.55f));
         var button = scene.CreateObject("Demo Button").AddComponent<DemoButton>();
@@ -89,6 +102,9 @@ public static class DemoScene
         button.lighting = lighting;
         runtime.AddDrawPass(new DemoButtonPass(button));
     }
+
+    /// <summary>The friend's close-up panel: fractions of the screen from its bottom-left corner.</summary>
+    public static readonly Vector4 PreviewRect = new(0.66f, 0.78f, 0.31f, 0.2f);
 
     private static Vector3 Turn(Vector3 v, float degrees) => Vector3.Transform(v, Mathf.Euler(0, degrees, 0));
 

@@ -1,8 +1,10 @@
 using Tolvane.Desktop;
 using Tolvane.Engine;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
+using Tolvane;
 
-// Opens the game window. For tests and tools: --frames N quits after N frames, --screenshot PATH
+// Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
 // writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
 // frame, or 30), --capture PATH renders the main camera off screen at that frame into a
 // half-size PNG.
@@ -16,6 +18,8 @@ if (parsed.Error is not null)
 
 var host = new WindowHost(new WindowOptions
 {
+    // Silent, with one warning line, on a machine without a sound device.
+    AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,
     ScreenshotPath = parsed.ScreenshotPath,
     ScreenshotFrame = parsed.ScreenshotFrame,
@@ -27,4 +31,5 @@ var host = new WindowHost(new WindowOptions
         else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
     },
 });
-return host.Run(DemoScene.Build);
+// The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
+return host.Run(parsed.Demo ? DemoScene.Build : runtime => GameBoot.Start(runtime));

@@ -125,6 +125,16 @@ public sealed class PngImage
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>How many pixels of a rectangle pass the test.</summary>
+    public int Count(int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(Pixel(x, y))) n++;
+        return n;
+    }
+
     /// <summary>Mean x of the pixels that pass the test, or null when none do.</summary>
     public double? CentroidX(Func<(byte R, byte G, byte B), bool> match)
     {

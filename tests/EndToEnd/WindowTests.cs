@@ -12,7 +12,7 @@ public sealed class WindowTests
         var capture = Path.Combine(DesktopApp.ArtifactsFolder, "capture-40.png");
         File.Delete(shot);
         File.Delete(capture);
-        using var app = DesktopApp.Start($"--frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
+        using var app = DesktopApp.Start($"--demo --frames 40 --screenshot \"{shot}\" --capture \"{capture}\"");
 
         Assert.Equal(0, app.WaitForExit(Startup));
         Assert.True(app.HasLine("first frame drawn"), app.Output);
@@ -31,6 +31,14 @@ public sealed class WindowTests
         Assert.NotNull(blue);
         Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
 
+        // The friend's close-up is drawn over the UI panel at the top right: the panel's cream
+        // and the friend's pink both show there.
+        var r = Tolvane.Desktop.DemoScene.PreviewRect;
+        int px = (int)(r.X * 540) + 8, py = (int)((1 - r.Y - r.W) * 960) + 8, pw = (int)(r.Z * 540) - 16, ph = (int)(r.W * 960) - 16;
+        int pink = image.Count(px, py, pw, ph, p => p.R > 90 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
+        int cream = image.Count(px, py, pw, ph, p => p.R > 235 && p.G > 230 && p.B > 210);
+        Assert.True(pink > 300 && cream > 300, $"close-up panel: {pink} pink and {cream} cream pixels");
+
         var off = PngImage.Read(capture);
         Assert.Equal((270, 480), (off.Width, off.Height));
         var offRed = off.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
@@ -44,7 +52,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_click_on_the_demo_button_blasts_and_SIGTERM_closes_the_window_cleanly()
     {
-        using var app = DesktopApp.Start("");
+        using var app = DesktopApp.Start("--demo");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
 
         var window = app.WindowId();
@@ -75,7 +83,7 @@ public sealed class WindowTests
     [WindowFact]
     public void The_window_turns_to_landscape_and_F11_goes_fullscreen_and_back()
     {
-        using var app = DesktopApp.Start("", screen: "1280x1280x24");
+        using var app = DesktopApp.Start("--demo", screen: "1280x1280x24");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
         var window = app.WindowId();
 

@@ -18,6 +18,11 @@ Icons.AddAll(ui);
 Widgets.AddAll(ui);
 ui.Write(folder);
 
+// The heroes' portraits follow the catalogue, content/Data/CharacterConfig.json.
+var characters = new SpriteSheet("characters", 1024);
+Characters.AddAll(characters, Path.Combine(FindRepoRoot(), "content", "Data", "CharacterConfig.json"));
+characters.Write(folder);
+
 static string FindRepoRoot()
 {
     for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)

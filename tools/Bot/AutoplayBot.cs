@@ -41,6 +41,12 @@ public sealed class AutoplayBot
 
     public int MaxBlasts { get; init; } = DefaultMaxBlasts;
 
+    /// <summary>How far down each drag goes, as a share of a full-power drag (tests try weak blasts).</summary>
+    public float Power { get; init; } = 1f;
+
+    /// <summary>Whom to aim at; by default the nearest hostile still standing. Tests aim elsewhere on purpose.</summary>
+    public Func<Level, Player, Enemy?>? ChooseTarget { get; init; }
+
     /// <summary>Called after every frame the bot steps (a window session takes its pictures here).</summary>
     public Action<int>? AfterFrame { get; init; }
 
@@ -61,12 +67,12 @@ public sealed class AutoplayBot
         {
             if (!WaitUntil(ReadyToAim, 60 * 8)) break;
             if (Decided) break;
-            var target = NearestStandingHostile();
+            var target = Target();
             if (target is null)
             {
                 // Everyone is down: the level's own check decides shortly.
-                WaitUntil(() => Decided || NearestStandingHostile() is not null || State == GameController.GameState.StageWin, 60 * 4);
-                if (NearestStandingHostile() is null && !Decided && State != GameController.GameState.StageWin) break;
+                WaitUntil(() => Decided || Target() is not null || State == GameController.GameState.StageWin, 60 * 4);
+                if (Target() is null && !Decided && State != GameController.GameState.StageWin) break;
                 continue;
             }
             if (AimAndBlast()) blasts++;
@@ -89,12 +95,17 @@ public sealed class AutoplayBot
     private bool ReadyToAim() => Decided ||
         (State == GameController.GameState.Play && _session.Level?.Player is { PlayerState: Player.State.IdleFart });
 
-    /// <summary>The hostile of the current stage nearest the hero that has health and is not down.</summary>
-    public Enemy? NearestStandingHostile()
+    private Enemy? Target()
     {
         var level = _session.Level;
         var hero = level?.Player;
         if (level is null || hero is null) return null;
+        return ChooseTarget is null ? NearestStandingHostile(level, hero) : ChooseTarget(level, hero);
+    }
+
+    /// <summary>The hostile of the level's current stage nearest the hero that has health and is not down.</summary>
+    public static Enemy? NearestStandingHostile(Level level, Player hero)
+    {
         Enemy? best = null;
         float bestDistance = float.MaxValue;
         foreach (var e in level.Enemies)
@@ -115,7 +126,8 @@ public sealed class AutoplayBot
         float multiplier = input is { inputMultiplier: > 0 } ? input.inputMultiplier : 3f;
         float degreesPerPixel = 0.1f * ((input?.swipeRotationSpeed ?? 1500f) / 10f) * 0.017453292f;
         var start = new Vector2(screen.X * 0.5f, screen.Y * 0.7f);
-        float fullDrag = screen.Y / multiplier + 12f;
+        float power = Math.Clamp(Power, 0.05f, 1f);
+        float fullDrag = power >= 1f ? screen.Y / multiplier + 12f : screen.Y / multiplier * power;
 
         var finger = start;
         _pointer.Press(finger);
@@ -123,11 +135,11 @@ public sealed class AutoplayBot
         for (int guard = 0; guard < 600; guard++)
         {
             if (Decided || !ReadyToAim()) { _pointer.Release(); Step(); return false; }
-            var target = NearestStandingHostile();
+            var target = Target();
             if (target is null) { LiftWithoutBlast(finger, start); return false; }
             float miss = YawError(target);
             bool charged = start.Y - finger.Y >= fullDrag;
-            if (charged && MathF.Abs(miss) <= AimTolerance && (input is null || input.mouseDownValue >= 1f))
+            if (charged && MathF.Abs(miss) <= AimTolerance && (input is null || input.mouseDownValue >= power - 0.01f))
             {
                 _pointer.Release();
                 Step();

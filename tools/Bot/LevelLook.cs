@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tolvane.Engine;
 using Tolvane.Engine.Input;
-using Tolvane.Engine.Rendering;
+using Raylib_cs;
 
 namespace Tolvane.Tools.Bot;
 
@@ -13,6 +13,8 @@ namespace Tolvane.Tools.Bot;
 /// </summary>
 public static class LevelLook
 {
+    private const int LingerFrames = 300;
+
     public static int Run(int level, string folder, int every, int maxFrames)
     {
         Directory.CreateDirectory(folder);
@@ -38,15 +40,17 @@ public static class LevelLook
             AfterFrame = runtime =>
             {
                 int frame = runtime.Time.FrameCount;
-                if (every > 0 && frame % every == 0 && Camera.Main(runtime.Scene) is { } camera)
-                    RenderCapture.RenderToPng(camera, 270, 480, Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"));
+                if (every > 0 && frame % every == 0) SaveScreen(Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"));
                 if (player is null)
                 {
                     player = new Thread(() =>
                     {
                         using var session = GameSession.Boot(runtime, Step);
                         if (session is not null)
+                        {
                             Console.WriteLine(new AutoplayBot(session, pointer).Play(level));
+                            session.Step(LingerFrames); // the win or loss plays out before the window goes blank
+                        }
                         finished = true;
                         go.Release();
                     }) { IsBackground = true };
@@ -61,5 +65,20 @@ public static class LevelLook
             runtime.InputSource = pointer;
             GameBoot.Start(runtime);
         });
+    }
+
+    /// <summary>The picture just shown, with the UI on top of the scene.</summary>
+    private static void SaveScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

@@ -3,7 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Tools.Bot;
 
 // Plays levels on the headless host and prints how each went:
-//   Tolvane.Bot [FIRST [LAST]]                        levels FIRST to LAST (default 1 to 10)
+//   Tolvane.Bot [FIRST [LAST]]            levels FIRST to LAST (default 1 to 10)
 //   Tolvane.Bot --watch LEVEL FOLDER [EVERY [FRAMES]]  plays LEVEL in the game window, saving a picture
 //                                                     every EVERY frames (default 30) for FRAMES frames (default 1200)
 if (args.Length >= 3 && args[0] == "--watch")
@@ -28,5 +28,5 @@ for (int level = first; level <= last; level++)
     Console.WriteLine(run);
     if (run.Outcome != LevelOutcome.Won) lost++;
 }
-foreach (var line in host.LogLines.Entries.Where(e => e.Level != LogLevel.Info)) Console.Error.WriteLine($"{line.Level}: {line.Message}");
+foreach (var line in host.LogLines.Errors) Console.Error.WriteLine("error: " + line.Message);
 return lost == 0 ? 0 : 1;

@@ -54,6 +54,7 @@ public sealed class WindowHost
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
+        OverlayCameraPass? overlays = null;
         var audio = _options.AudioFactory is null ? null : MakeAudio(log);
         int exitCode = 0;
         try
@@ -69,6 +70,8 @@ public sealed class WindowHost
             runtime.InputSource = new RaylibInputSource();
             renderer = new SceneRenderer(runtime);
             runtime.AddDrawPass(renderer);
+            overlays = new OverlayCameraPass(runtime, renderer);
+            runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
             boot(runtime);
             Loop(runtime, log);
@@ -80,6 +83,7 @@ public sealed class WindowHost
         }
         finally
         {
+            overlays?.Dispose();
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();

@@ -17,12 +17,12 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeGeometry Describe(Vector3 lossyScale)
     {
         var s = new Vector3(
             Positive(MathF.Abs(size.X * lossyScale.X), "size.x", 1f),
             Positive(MathF.Abs(size.Y * lossyScale.Y), "size.y", 1f),
             Positive(MathF.Abs(size.Z * lossyScale.Z), "size.z", 1f));
-        return new ShapeSpec(ShapeKind.Box, s, 0f, 0f, Quaternion.Identity);
+        return new ShapeGeometry(ShapeKind.Box, s, 0f, 0f, Quaternion.Identity);
     }
 }

@@ -17,7 +17,7 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; Reshape(); } }
     public int Direction { get => direction; set { direction = value; Reshape(); } }
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeGeometry Describe(Vector3 lossyScale)
     {
         int axis = direction;
         if (axis is < 0 or > 2)
@@ -38,7 +38,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        if (length < 1e-4f) return new ShapeSpec(ShapeKind.Sphere, Vector3.Zero, r, 0f, Quaternion.Identity);
-        return new ShapeSpec(ShapeKind.Capsule, Vector3.Zero, r, length, turn);
+        if (length < 1e-4f) return new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, r, 0f, Quaternion.Identity);
+        return new ShapeGeometry(ShapeKind.Capsule, Vector3.Zero, r, length, turn);
     }
 }

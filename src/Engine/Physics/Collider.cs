@@ -52,14 +52,20 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => Host?.Owner;
 
-    /// <summary>World-space box around the shape as it is now.</summary>
+    /// <summary>World-space box around the shape where the simulation holds it (a transform moved
+    /// since the last step is seen after the next one).</summary>
     public Bounds Bounds
     {
         get
         {
+            if (Shape is { RigidBody: { } body } attached)
+            {
+                attached.CalculateBoundingBox(body.Orientation, body.Position, out var placed);
+                return Bounds.FromMinMax(placed.Min.ToNumerics(), placed.Max.ToNumerics());
+            }
             var scale = Transform.LossyScale;
-            var spec = Describe(scale);
-            var shape = ColliderShapeFactory.Build(this, spec, Vector3.Zero, Quaternion.Identity);
+            var geometry = Describe(scale);
+            var shape = ColliderShapeFactory.Build(this, geometry, Vector3.Zero, Quaternion.Identity);
             var world = Transform.TransformPoint(center);
             shape.CalculateBoundingBox(Transform.Rotation.ToJ(), world.ToJ(), out var box);
             return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
@@ -67,7 +73,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape's geometry at a given world scale, with bad values replaced by defaults.</summary>
-    internal abstract ShapeSpec Describe(Vector3 lossyScale);
+    internal abstract ShapeGeometry Describe(Vector3 lossyScale);
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);

@@ -42,39 +42,39 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
 }
 
 /// <summary>The plain geometry a collider asks for, before it is placed in its body.</summary>
-internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Size, float Radius, float Length, Quaternion Axis);
+internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Size, float Radius, float Length, Quaternion Axis);
 
 internal enum ShapeKind { Box, Sphere, Capsule }
 
 internal static class ColliderShapeFactory
 {
-    /// <summary>Builds the shape of <paramref name="spec"/> placed at <paramref name="offset"/> and
+    /// <summary>Builds the shape of <paramref name="geometry"/> placed at <paramref name="offset"/> and
     /// <paramref name="rotation"/> in the body's frame.</summary>
-    public static RigidBodyShape Build(Collider owner, in ShapeSpec spec, Vector3 offset, Quaternion rotation)
+    public static RigidBodyShape Build(Collider owner, in ShapeGeometry geometry, Vector3 offset, Quaternion rotation)
     {
-        var turn = Quaternion.Normalize(rotation * spec.Axis);
-        if (!NeedsPlacing(spec, offset, rotation))
+        var turn = Quaternion.Normalize(rotation * geometry.Axis);
+        if (!NeedsPlacing(geometry, offset, rotation))
         {
-            return spec.Kind switch
+            return geometry.Kind switch
             {
-                ShapeKind.Box => new ColliderBoxShape(owner, spec.Size),
-                ShapeKind.Sphere => new ColliderSphereShape(owner, spec.Radius),
-                _ => new ColliderCapsuleShape(owner, spec.Radius, spec.Length),
+                ShapeKind.Box => new ColliderBoxShape(owner, geometry.Size),
+                ShapeKind.Sphere => new ColliderSphereShape(owner, geometry.Radius),
+                _ => new ColliderCapsuleShape(owner, geometry.Radius, geometry.Length),
             };
         }
-        RigidBodyShape inner = spec.Kind switch
+        RigidBodyShape inner = geometry.Kind switch
         {
-            ShapeKind.Box => new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z),
-            ShapeKind.Sphere => new SphereShape(spec.Radius),
-            _ => new CapsuleShape(spec.Radius, spec.Length),
+            ShapeKind.Box => new BoxShape(geometry.Size.X, geometry.Size.Y, geometry.Size.Z),
+            ShapeKind.Sphere => new SphereShape(geometry.Radius),
+            _ => new CapsuleShape(geometry.Radius, geometry.Length),
         };
         var matrix = JMatrix.CreateFromQuaternion(turn.ToJ());
         return new ColliderOffsetShape(owner, inner, offset.ToJ(), matrix);
     }
 
     /// <summary>True when the shape sits off the body's origin or turned inside it.</summary>
-    public static bool NeedsPlacing(in ShapeSpec spec, Vector3 offset, Quaternion rotation) =>
-        offset.LengthSquared() > 1e-12f || !IsIdentity(Quaternion.Normalize(rotation * spec.Axis));
+    public static bool NeedsPlacing(in ShapeGeometry geometry, Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() > 1e-12f || !IsIdentity(Quaternion.Normalize(rotation * geometry.Axis));
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
 }

@@ -24,5 +24,11 @@ internal static class Conversions
         return axes;
     }
 
+    /// <summary>Wakes a sleeping body; an awake one is left alone (asking again costs the step work).</summary>
+    public static void Wake(this RigidBody body)
+    {
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
     public static bool IsFinite(this Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

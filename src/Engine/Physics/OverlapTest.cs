@@ -36,7 +36,8 @@ internal static class OverlapTest
         return false;
     }
 
-    private static bool SphereAgainst(JVector center, float radius, RigidBodyShape other, RigidBody otherBody)
+    /// <summary>A sphere (a trigger sphere's own shape, centred on its body) against a placed shape.</summary>
+    public static bool SphereAgainst(JVector center, float radius, RigidBodyShape other, RigidBody otherBody)
     {
         switch (other)
         {

@@ -43,11 +43,13 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Link is not { } link) return;
+        if (link.IsDynamic) rb.Hold(link.Body.Velocity.ToNumerics(), link.Body.AngularVelocity.ToNumerics());
         DisconnectJoints(link);
         var colliders = link.Colliders.ToArray();
         foreach (var c in colliders)
         {
             if (!c.EnabledAndActive || IsLeaving(c)) _triggers.Forget(c, _events);
+            else _triggers.Remove(c);
             if (c.Transform != link.Transform) _parts.Remove(c);
             c.Host = null;
             c.Shape = null;

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         if (c.Shape is { } shape && link.Body.IsValid) link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         link.Colliders.Remove(c);
         if (c.Transform != link.Transform) _parts.Remove(c);
+        _triggers.Remove(c);
         c.Host = null;
         c.Shape = null;
         if (link.IsStatic && !keepStaticBody && link.Colliders.Count == 0) RemoveLink(link);
@@ -42,9 +43,7 @@ public sealed partial class PhysicsWorld
     internal void Rebuild(Collider c)
     {
         if (c.Host is not { } link) return;
-        bool wasTrigger = c.Shape is IColliderShape { IsTrigger: true };
         Detach(c, keepStaticBody: true);
-        if (wasTrigger && !c.IsTrigger) _triggers.Forget(c, _events);
         Attach(c, link);
         if (link.Owner is { isKinematic: false } rb) link.ApplyMass(rb);
     }
@@ -101,28 +100,28 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = c.Transform.Version;
     }
 
-    private static bool TryReshape(RigidBodyShape shape, in ShapeSpec spec, Vector3 offset, Quaternion rotation)
+    private static bool TryReshape(RigidBodyShape shape, in ShapeGeometry geometry, Vector3 offset, Quaternion rotation)
     {
-        bool placed = ColliderShapeFactory.NeedsPlacing(spec, offset, rotation);
+        bool placed = ColliderShapeFactory.NeedsPlacing(geometry, offset, rotation);
         if (shape is ColliderOffsetShape moved)
         {
-            if (!placed || !Resize(moved.OriginalShape, spec)) return false;
+            if (!placed || !Resize(moved.OriginalShape, geometry)) return false;
             moved.Translation = offset.ToJ();
-            moved.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation * spec.Axis).ToJ());
+            moved.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation * geometry.Axis).ToJ());
             return true;
         }
-        return !placed && Resize(shape, spec);
+        return !placed && Resize(shape, geometry);
     }
 
-    private static bool Resize(RigidBodyShape shape, in ShapeSpec spec)
+    private static bool Resize(RigidBodyShape shape, in ShapeGeometry geometry)
     {
         switch (shape)
         {
-            case BoxShape box when spec.Kind == ShapeKind.Box: box.Size = spec.Size.ToJ(); return true;
-            case SphereShape sphere when spec.Kind == ShapeKind.Sphere: sphere.Radius = spec.Radius; return true;
-            case CapsuleShape capsule when spec.Kind == ShapeKind.Capsule:
-                capsule.Radius = spec.Radius;
-                capsule.Length = spec.Length;
+            case BoxShape box when geometry.Kind == ShapeKind.Box: box.Size = geometry.Size.ToJ(); return true;
+            case SphereShape sphere when geometry.Kind == ShapeKind.Sphere: sphere.Radius = geometry.Radius; return true;
+            case CapsuleShape capsule when geometry.Kind == ShapeKind.Capsule:
+                capsule.Radius = geometry.Radius;
+                capsule.Length = geometry.Length;
                 return true;
             default: return false;
         }

@@ -34,9 +34,16 @@ public sealed partial class PhysicsWorld
             if (t.Version == link.SyncedVersion) continue;
             link.SyncedVersion = t.Version;
             var body = link.Body;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
-            if (!link.IsStatic) body.SetActivationState(true);
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!position.IsFinite() || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+            {
+                _runtime.Log.Error($"'{t.Name}' was moved to {position} {rotation}, which is not a finite pose; its body stays where it was");
+                continue;
+            }
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            if (!link.IsStatic) body.Wake(); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
                 if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);
@@ -47,7 +54,10 @@ public sealed partial class PhysicsWorld
             if (part.Host is { } host && part.Transform.Version != part.SyncedVersion) CheckShapeStillFits(part, host);
         }
         foreach (var rb in _moveRequests)
+        {
             if (rb.Link is { } link) StartTravel(link, rb);
+            else (rb.MoveTarget, rb.TurnTarget) = (null, null); // not simulated (disabled meanwhile)
+        }
         _moveRequests.Clear();
     }
 
@@ -72,7 +82,7 @@ public sealed partial class PhysicsWorld
             if (!link.Travelling) _travelling.Add(link);
             link.Travelling = true;
         }
-        body.SetActivationState(true);
+        body.Wake();
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float seconds)

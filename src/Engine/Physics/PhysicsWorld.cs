@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly PairFilter _filter = new();
     private World? _world;
     private double _accumulator;
+    private long _unmanagedBytes;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld(Runtime runtime, float fixedStep, bool deterministic)
@@ -78,6 +79,10 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = _filter,
             Gravity = _gravity.ToJ(),
         };
+        // Jitter2 keeps its bodies in unmanaged memory; let the collector know what a world costs,
+        // so runtimes dropped without Dispose (many short tests) are finalized in good time.
+        _unmanagedBytes = new World.SpanData(world).TotalBytesAllocated;
+        if (_unmanagedBytes > 0) GC.AddMemoryPressure(_unmanagedBytes);
         return world;
     }
 
@@ -114,7 +119,15 @@ public sealed partial class PhysicsWorld : IDisposable
         ConnectWaitingJoints();
         PushTransformsToBodies();
         _triggers.BeforeStep();
-        world.Step(FixedStep, Multithreaded);
+        try
+        {
+            world.Step(FixedStep, Multithreaded);
+        }
+        catch (Exception e)
+        {
+            // The frame goes on; bodies keep their last good poses and the next step tries again.
+            _runtime.Log.Error($"physics step failed: {e.Message}", e);
+        }
         StepCount++;
         PullBodiesToTransforms();
         _contacts.Flush(_events);
@@ -134,9 +147,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
-        _world?.Dispose();
-        _world = null;
+        ReleaseWorld();
         _links.Clear();
+        GC.SuppressFinalize(this);
+    }
+
+    ~PhysicsWorld() => ReleaseWorld();
+
+    private void ReleaseWorld()
+    {
+        if (_world is null) return;
+        _world.Dispose();
+        _world = null;
+        if (_unmanagedBytes > 0) GC.RemoveMemoryPressure(_unmanagedBytes);
+        _unmanagedBytes = 0;
     }
 
     private static float CheckStep(float step, Logger log)

@@ -104,7 +104,7 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': velocity {value} is not finite, ignored"); return; }
             _heldVelocity = value;
-            if (DynamicBody is { } b) { b.Velocity = value.ToJ(); b.SetActivationState(true); }
+            if (DynamicBody is { } b) { b.Velocity = value.ToJ(); b.Wake(); }
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': angular velocity {value} is not finite, ignored"); return; }
             _heldAngularVelocity = value;
-            if (DynamicBody is { } b) { b.AngularVelocity = value.ToJ(); b.SetActivationState(true); }
+            if (DynamicBody is { } b) { b.AngularVelocity = value.ToJ(); b.Wake(); }
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: b.ApplyImpulse(force.ToJ()); break;
             case ForceMode.VelocityChange: b.Velocity += force.ToJ(); break;
         }
-        b.SetActivationState(true);
+        b.Wake();
     }
 
     /// <summary>
@@ -166,4 +166,11 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable() => Scene?.Runtime.Physics.Unregister(this);
 
     internal (Vector3 velocity, Vector3 angular) HeldVelocities => (_heldVelocity, _heldAngularVelocity);
+
+    /// <summary>Keeps the body's motion while it is out of the simulation (disabled, deactivated).</summary>
+    internal void Hold(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _heldVelocity = velocity;
+        _heldAngularVelocity = angularVelocity;
+    }
 }

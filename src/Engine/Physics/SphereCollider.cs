@@ -18,10 +18,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeGeometry Describe(Vector3 lossyScale)
     {
         float scale = MathF.Max(MaxAbs(lossyScale.X, lossyScale.Y), MathF.Abs(lossyScale.Z));
         float r = Positive(radius * scale, "radius", 0.5f);
-        return new ShapeSpec(ShapeKind.Sphere, Vector3.Zero, r, 0f, Quaternion.Identity);
+        return new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, r, 0f, Quaternion.Identity);
     }
 }

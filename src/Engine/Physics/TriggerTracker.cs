@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -16,15 +17,22 @@ namespace Tolvane.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = new();
-    private HashSet<(Collider, Collider)> _inside = new();
-    private HashSet<(Collider, Collider)> _found = new();
+    // Pairs are keyed by the two collider ids, lower first: cheap to hash, and the same every run.
+    // Each remembers the update that last found it, so one lookup per overlap does the bookkeeping.
+    private readonly Dictionary<long, Inside> _inside = new();
+    private int _update;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private ProxySink _sink;
-    private readonly List<(Collider, Collider)> _gone = new();
+    private readonly List<long> _gone = new();
 
-    public int PairCount => _inside.Count;
+    public void Add(Collider trigger)
+    {
+        if (!_triggers.Contains(trigger)) _triggers.Add(trigger);
+    }
 
-    public void Add(Collider trigger) => _triggers.Add(trigger);
+    /// <summary>Stops querying for a collider whose shape is going; its pairs stay until the next
+    /// update decides (a trigger turned solid can still be inside another trigger).</summary>
+    public void Remove(Collider c) => _triggers.Remove(c);
 
     /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
     /// pair it was part of is an exit now.</summary>
@@ -33,14 +41,9 @@ internal sealed class TriggerTracker
         _triggers.Remove(c);
         if (_inside.Count == 0) return;
         _gone.Clear();
-        foreach (var pair in _inside)
-            if (pair.Item1 == c || pair.Item2 == c) _gone.Add(pair);
-        foreach (var pair in _gone)
-        {
-            _inside.Remove(pair);
-            Exit(pair, events);
-        }
-        _gone.Clear();
+        foreach (var (key, pair) in _inside)
+            if (pair.A == c || pair.B == c) _gone.Add(key);
+        ExitGone(events);
     }
 
     /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
@@ -56,14 +59,17 @@ internal sealed class TriggerTracker
     public void Update(World world, PhysicsEvents events)
     {
         if (_triggers.Count == 0 && _inside.Count == 0) return;
-        _found.Clear();
+        int update = ++_update;
+        int found = 0;
         foreach (var trigger in _triggers)
         {
             if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
             _candidates.Clear();
             var box = shape.WorldBoundingBox;
-            bool swept = trigger.Sweeping && shape is ColliderSphereShape;
-            float radius = swept ? ((ColliderSphereShape)shape).Radius : 0f;
+            float radius = shape is ColliderSphereShape sphere ? sphere.Radius : 0f;
+            // A path shorter than the radius is covered by the spheres at its two ends, and the start
+            // was tested in the last update.
+            bool swept = trigger.Sweeping && (body.Position - trigger.SweepStart).LengthSquared() > radius * radius;
             if (swept)
             {
                 var reach = new JVector(radius, radius, radius);
@@ -71,35 +77,52 @@ internal sealed class TriggerTracker
             }
             _sink.Into = _candidates;
             world.DynamicTree.Query(ref _sink, box);
+            bool isStatic = body.Tag is BodyLink { IsStatic: true };
+            var center = body.Position;
             foreach (var proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape otherShape) continue;
-                var otherBox = otherShape.WorldBoundingBox;
-                if (Disjoint(box, otherBox) || otherShape is not IColliderShape { Owner: var other }) continue;
-                if (other == trigger || otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
-                if (body.Tag is BodyLink { IsStatic: true } && otherBody.Tag is BodyLink { IsStatic: true }) continue;
+                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
+                var otherShape = (RigidBodyShape)proxy;
+                if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
+                if (isStatic && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
-                bool overlaps = swept
-                    ? OverlapTest.SweptSphere(trigger.SweepStart, body.Position, radius, otherShape, otherBody)
+                bool overlaps = swept ? OverlapTest.SweptSphere(trigger.SweepStart, center, radius, otherShape, otherBody)
+                    : radius > 0f ? OverlapTest.SphereAgainst(center, radius, otherShape, otherBody)
                     : OverlapTest.Overlaps(shape, body, otherShape, otherBody);
                 if (!overlaps) continue;
-                var pair = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-                if (_found.Add(pair) && !_inside.Contains(pair))
-                    events.TriggerEnter(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+                var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+                ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_inside, (long)a.Id << 32 | (uint)b.Id, out bool known);
+                if (known && entry.Update == update) continue; // found twice in one update
+                entry.Update = update;
+                found++;
+                if (known) continue;
+                entry.A = a;
+                entry.B = b;
+                events.TriggerEnter(a, a.attachedRigidbody, b, b.attachedRigidbody);
             }
         }
-        foreach (var pair in _inside)
-            if (!_found.Contains(pair)) Exit(pair, events);
-        (_inside, _found) = (_found, _inside);
-        _found.Clear();
+        if (_inside.Count == found) return;
+        foreach (var (key, pair) in _inside)
+            if (pair.Update != update) _gone.Add(key);
+        ExitGone(events);
     }
 
-    // The tree hands back anything whose enlarged box touches; the shapes' own boxes are tighter.
-    private static bool Disjoint(in JBoundingBox a, in JBoundingBox b) =>
-        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+    private void ExitGone(PhysicsEvents events)
+    {
+        foreach (var key in _gone)
+        {
+            _inside.Remove(key, out var pair);
+            events.TriggerExit(pair.A, pair.A.attachedRigidbody, pair.B, pair.B.attachedRigidbody);
+        }
+        _gone.Clear();
+    }
 
-    private static void Exit((Collider, Collider) pair, PhysicsEvents events) =>
-        events.TriggerExit(pair.Item1, pair.Item1.attachedRigidbody, pair.Item2, pair.Item2.attachedRigidbody);
+    private struct Inside
+    {
+        public Collider A;
+        public Collider B;
+        public int Update;
+    }
 
     /// <summary>Collects tree query results into a reused list without an adapter per query.</summary>
     private struct ProxySink : ISink<IDynamicTreeProxy>

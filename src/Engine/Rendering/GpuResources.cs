@@ -42,6 +42,17 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(Shader)) LitMaterial.Shader = Shader;
         Locations = new ShaderLocations(Shader);
+        InstancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        if (Raylib.IsShaderValid(InstancedShader))
+        {
+            // raylib 5.5 takes the instance matrix attribute from the model-matrix slot of the shader.
+            InstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedShader, "instanceTransform");
+            InstancedMaterial = Raylib.LoadMaterialDefault();
+            InstancedMaterial.Shader = InstancedShader;
+            InstancedLocations = new ShaderLocations(InstancedShader);
+            Raylib.SetShaderValue(InstancedShader, InstancedLocations.Emission, Vector4.Zero, ShaderUniformDataType.Vec4);
+        }
+        else _log.Warning("the instanced shader did not compile; every shape is drawn on its own");
         var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
@@ -52,12 +63,20 @@ internal sealed unsafe class GpuResources : IDisposable
     public RlMaterial LitMaterial;
     public ShaderLocations Locations { get; }
 
+    /// <summary>Draws many plain shapes of one kind at once; invalid when it did not compile.</summary>
+    public Shader InstancedShader;
+    public RlMaterial InstancedMaterial;
+    public ShaderLocations? InstancedLocations { get; }
+    public bool CanInstance => InstancedLocations is not null;
+
     /// <summary>A white disc fading to clear at its rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
 
-    public RlMesh Shape(MeshShape shape, Vector3 size)
+    public RlMesh Shape(MeshShape shape, Vector3 size) => Shape(shape, size, out _);
+
+    /// <summary>The shared mesh of a shape, and the key that tells which shared mesh it is.</summary>
+    public RlMesh Shape(MeshShape shape, Vector3 size, out string key)
     {
-        string key;
         Func<ShapeGeometry> build;
         switch (shape)
         {
@@ -67,7 +86,8 @@ internal sealed unsafe class GpuResources : IDisposable
             case MeshShape.Capsule:
                 // Round caps need the mesh made for its height-to-width ratio; quarter steps keep the set small.
                 float width = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
-                float aspect = MathF.Round(MathF.Max(1f, MathF.Abs(size.Y) / width) * 4f) / 4f;
+                float ratio = MathF.Abs(size.Y) / width;
+                float aspect = float.IsFinite(ratio) ? MathF.Round(MathF.Max(1f, MathF.Min(ratio, 64f)) * 4f) / 4f : 1f;
                 key = "capsule" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 build = () => ShapeBuilder.Capsule(aspect);
                 break;
@@ -177,6 +197,12 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(LitMaterial);
         if (Raylib.IsShaderValid(Shader)) Raylib.UnloadShader(Shader);
+        if (CanInstance)
+        {
+            InstancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(InstancedMaterial);
+            Raylib.UnloadShader(InstancedShader);
+        }
     }
 }
 

@@ -50,7 +50,9 @@ public sealed class ParticleBurst : Component
             if (loaded is not null) settings = loaded;
             else Log.Error($"particle effect on '{Name}' keeps its own settings: preset {preset} could not be read");
         }
-        _random = new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
+        // Seeded from the effects' own count, not the game's random source, so spawning an effect
+        // never shifts the game's random picks (and runs stay repeatable).
+        _random = new Random(RenderWorld.Of(Runtime).NextEffectSeed());
         if (playOnAwake) Play();
     }
 

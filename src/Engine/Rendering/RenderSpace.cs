@@ -7,7 +7,8 @@ namespace Tolvane.Engine.Rendering;
 /// right-handed one: x is mirrored. Positions and directions flip x; a rotation keeps its x part
 /// and flips y and z (the same turn seen in the mirror). Drawing everything through this mirror,
 /// with a right-handed camera, shows +x on the right of a camera looking along +z and nothing
-/// drawn mirrored. Face culling is flipped to match (see <see cref="FrontFacesAreClockwiseOnScreen"/>).
+/// drawn mirrored. Face culling is flipped to match: the 3D pass culls GL's counter-clockwise
+/// "front" faces, which are this world's back faces.
 /// </summary>
 public static class RenderSpace
 {
@@ -24,9 +25,6 @@ public static class RenderSpace
     /// stay clockwise on screen: GL calls them back faces, and the 3D pass culls the other side.
     /// </summary>
     public static Matrix4x4 ModelForGameMesh(Matrix4x4 localToWorld) => localToWorld * Mirror;
-
-    /// <summary>True: the renderer culls GL's counter-clockwise "front" faces, which are this world's back faces.</summary>
-    public const bool FrontFacesAreClockwiseOnScreen = true;
 
     /// <summary>Camera eye, target and up in GL space for a camera at this pose.</summary>
     public static (Vector3 Eye, Vector3 Target, Vector3 Up) CameraToGl(Vector3 position, Quaternion rotation)

@@ -33,6 +33,11 @@ public sealed class RenderWorld
     /// <summary>The GPU side, set by the window host's renderer; null on the headless host.</summary>
     public IRenderDevice? Device { get; set; }
 
+    private int _effects;
+
+    /// <summary>A different, repeatable seed for each particle effect made in this runtime.</summary>
+    internal int NextEffectSeed() => unchecked(++_effects * (int)2654435761u) ^ 0x5EED;
+
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
 }
 

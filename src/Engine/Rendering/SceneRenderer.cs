@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -18,6 +19,16 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly GpuResources _gpu;
     private readonly EffectsDrawer _effects;
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly Dictionary<string, ShapeBatch> _batches = new();
+    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private Vector3 _sortFrom;
+
+    /// <summary>Plain shapes of one kind gathered in a frame, drawn in one instanced call.</summary>
+    private sealed class ShapeBatch
+    {
+        public RlMesh Mesh;
+        public readonly List<Matrix4x4> Transforms = new();
+    }
     private bool _warnedNoCamera;
 
     public SceneRenderer(Runtime runtime)
@@ -27,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _gpu = new GpuResources(runtime.Log, runtime.Content.Root);
         _effects = new EffectsDrawer(_gpu);
         _world.Device = this;
+        // See-through surfaces are drawn back to front so nearer ones blend over farther ones.
+        _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _sortFrom));
     }
 
     public int Order => 0;
@@ -34,6 +47,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     /// <summary>Meshes drawn and skipped as off screen in the last view (benchmarks read these).</summary>
     public int DrawnMeshes { get; private set; }
     public int CulledMeshes { get; private set; }
+
+    /// <summary>Mesh draw calls of the last view (shapes of one kind share one instanced call).</summary>
+    public int MeshDrawCalls { get; private set; }
+    private int _calls;
 
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
@@ -51,10 +68,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
-    public void DrawView(Camera camera, int width, int height)
+    public void DrawView(Camera camera, int width, int height, bool drawSky = true)
     {
         var lighting = _world.Lighting;
-        DrawSky(width, height);
+        if (drawSky) DrawSky(width, height);
 
         var pose = camera.Transform;
         var (eye, target, up) = RenderSpace.CameraToGl(pose.Position, pose.Rotation);
@@ -64,28 +81,32 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _lastEmission = new Color(-1, -1, -1, -1);
         // Front faces of this world reach the screen clockwise (see RenderSpace): cull the other side.
         Rlgl.SetCullFace(CullFront);
-        SetLightUniforms(lighting, eye);
+        SetLightUniforms(_gpu.Shader, _gpu.Locations, lighting, eye);
+        if (_gpu.InstancedLocations is { } instanced) SetLightUniforms(_gpu.InstancedShader, instanced, lighting, eye);
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
         int drawn = 0, culled = 0;
+        _calls = 0;
         _transparent.Clear();
         foreach (var renderer in _world.Meshes)
         {
             var (center, radius) = renderer.WorldBounds();
             if (!frustum.IntersectsSphere(center, radius)) { culled++; continue; }
             if (renderer.transparent) { _transparent.Add(renderer); continue; }
-            if (DrawMesh(renderer)) drawn++;
+            if (TryBatch(renderer) || DrawMesh(renderer)) drawn++;
         }
+        DrawBatches();
         if (_transparent.Count > 0)
         {
-            var camPos = pose.Position;
-            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+            _sortFrom = pose.Position;
+            _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var renderer in _transparent) if (DrawMesh(renderer)) drawn++;
             Rlgl.EnableDepthMask();
         }
         DrawnMeshes = drawn;
         CulledMeshes = culled;
+        MeshDrawCalls = _calls;
 
         _effects.Draw(_world, camera, eye, lighting);
         Raylib.EndMode3D();
@@ -102,11 +123,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, GlColor.From(top), GlColor.From(bottom));
     }
 
-    private void SetLightUniforms(SceneLighting? lighting, Vector3 eyeGl)
+    private void SetLightUniforms(Shader shader, ShaderLocations loc, SceneLighting? lighting, Vector3 eyeGl)
     {
         var l = lighting ?? Defaults;
-        var shader = _gpu.Shader;
-        var loc = _gpu.Locations;
         var dir = l.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.lightDirection) : -Vector3.UnitY;
         SetVec3(shader, loc.LightDir, RenderSpace.ToGl(dir));
         SetVec3(shader, loc.LightColor, ToVec3(l.lightColor) * l.lightIntensity);
@@ -121,6 +140,42 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
     // Most surfaces glow with the same (no) emission: set the uniform only when it changes.
     private Color _lastEmission = new(-1, -1, -1, -1);
+
+    /// <summary>
+    /// Gathers an opaque built-in shape with a plain colour (no texture, no emission) into the
+    /// batch of its mesh; draw calls, not triangles, are what a software renderer runs out of.
+    /// </summary>
+    private bool TryBatch(MeshRenderer renderer)
+    {
+        if (!_gpu.CanInstance || renderer.mesh == MeshShape.Custom) return false;
+        var material = renderer.ResolveMaterial();
+        if (material is not null)
+        {
+            var e = material.emissionColor;
+            if (!string.IsNullOrWhiteSpace(material.texture) || e.R > 0 || e.G > 0 || e.B > 0) return false;
+        }
+        var mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale, out var key);
+        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new ShapeBatch { Mesh = mesh };
+        var model = RenderSpace.ModelForGameMesh(renderer.ShapeToWorld());
+        // The colour travels in the last column of the row-vector matrix (an affine one has 0, 0, 0, 1 there).
+        var c = material?.color ?? Color.White;
+        model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = c.A;
+        batch.Transforms.Add(Matrix4x4.Transpose(model));
+        return true;
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var batch in _batches.Values)
+        {
+            int count = batch.Transforms.Count;
+            if (count == 0) continue;
+            fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(batch.Transforms))
+                Raylib.DrawMeshInstanced(batch.Mesh, _gpu.InstancedMaterial, transforms, count);
+            batch.Transforms.Clear();
+            _calls++;
+        }
+    }
 
     private bool DrawMesh(MeshRenderer renderer)
     {
@@ -163,6 +218,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var model = RenderSpace.ModelForGameMesh(renderer.ShapeToWorld());
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(mesh, _gpu.LitMaterial, Matrix4x4.Transpose(model));
+        _calls++;
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         maps[albedo].Texture = defaultTexture;
         return true;

@@ -60,8 +60,12 @@ public sealed class Scene
         obj.Transform.LocalRotation = rotation;
         if (parent is not null)
         {
-            // The pose given is a world pose: put the unborn tree under the parent keeping it.
+            // The position and rotation given are world ones: put the unborn tree under the parent
+            // keeping them. The template keeps its own scale, so a child made under a parent that is
+            // scaled (a pop-up growing from 0) grows with it instead of taking the inverse scale.
+            var ownScale = obj.Transform.LocalScale;
             Add(obj, parent, keepWorldPose: true);
+            obj.Transform.LocalScale = ownScale;
         }
         else Add(obj);
         return obj;

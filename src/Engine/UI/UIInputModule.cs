@@ -21,7 +21,7 @@ public sealed class UIInputModule
     public bool PressStartedOverUI { get; private set; }
 
     /// <summary>Whether the pointer is over the UI now (hit-tested on demand, so any component may ask at any time).</summary>
-    public bool IsPointerOverUI => _ui.HitTest(_ui.Runtime.Input.PointerPosition).OverUI;
+    public bool IsPointerOverUI => _ui.IsBlocked || _ui.HitTest(_ui.Runtime.Input.PointerPosition).OverUI;
 
     internal void ProcessFrame()
     {
@@ -30,6 +30,15 @@ public sealed class UIInputModule
         _lastFrame = runtime.Time.FrameCount;
 
         var input = runtime.Input;
+        if (_ui.IsBlocked)
+        {
+            // An overlay owns the pointer: nothing under it is hovered, pressed or clicked.
+            if (Hovered is not null) Hovered.State = UIButtonState.Normal;
+            if (Pressed is not null) Pressed.State = UIButtonState.Normal;
+            Hovered = Pressed = null;
+            if (input.PointerPressedThisFrame) PressStartedOverUI = true;
+            return;
+        }
         var hit = _ui.HitTest(input.PointerPosition);
         var over = hit.Button is { IsInteractable: true } b ? b : null;
 

@@ -46,6 +46,19 @@ public sealed class UISystem
 
     /// <summary>True when the pointer is over a widget that catches it (or an open pop-up blocks it):
     /// gameplay input ignores presses then.</summary>
+    private readonly HashSet<object> _blockers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True while something drawn over the whole UI (an advertisement, a system dialog) takes the pointer.</summary>
+    public bool IsBlocked => _blockers.Count > 0;
+
+    /// <summary>Marks an overlay as covering (or no longer covering) the UI; while any does, no widget
+    /// is hovered, pressed or clicked, and the pointer counts as over the UI.</summary>
+    public void SetBlocking(object overlay, bool blocking)
+    {
+        if (blocking) _blockers.Add(overlay);
+        else _blockers.Remove(overlay);
+    }
+
     public bool IsPointerOverUI => Input.IsPointerOverUI;
 
     internal void AddCanvas(Canvas canvas)

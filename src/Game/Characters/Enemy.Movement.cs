@@ -132,6 +132,8 @@ public partial class Enemy
         _moveSequence = Runtime.Tweens.Sequence().SetOwner(this);
         var points = targets.Select(t => t.Position).ToArray();
         var legs = PatrolLegDurations(points, moveDuration);
+        if (legs.All(l => l == 0))
+            Log.Error($"{GameObject.Name}: its {points.Length} patrol points all stand in one place, so its patrol has no length; it walks on the spot");
         var random = Runtime.Random;
         for (int k = 0; k < points.Length; k++)
         {

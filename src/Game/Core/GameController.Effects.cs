@@ -39,7 +39,7 @@ public partial class GameController
     {
         if (!long.TryParse(Inventory.DailyRewardTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks))
         {
-            Log.Warning($"stored daily reward time '{Inventory.DailyRewardTime}' is not a number; the daily clock starts now");
+            Log.Error($"stored daily reward time '{Inventory.DailyRewardTime}' is not a number; the daily clock starts now");
             ticks = 0;
         }
         if (ticks == 0) Inventory.DailyRewardTime = Runtime.UtcClock.UtcTicks.ToString(CultureInfo.InvariantCulture);

@@ -79,6 +79,7 @@ public partial class GameController : Component
         Instance = this;
         Scene!.MarkPersistent(GameObject);
 
+        ReportMissingReferences();
         Inventory = new Inventory(Runtime.Files, Log);
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
@@ -103,6 +104,23 @@ public partial class GameController : Component
             if (success && _adConfig.ShowBanner) adMediator.Sdk?.ShowBanner();
         });
         StartInterstitalTimer();
+    }
+
+    /// <summary>Everything the controller serves is wired in content; one line names what is not,
+    /// since without it a part of the game (loading, screens, sound, ads, effects) silently stays off.</summary>
+    private void ReportMissingReferences()
+    {
+        var missing = new (string name, object? value)[]
+        {
+            (nameof(cameraController), cameraController), (nameof(levelManager), levelManager),
+            (nameof(inputController), inputController), (nameof(uiController), uiController),
+            (nameof(soundManager), soundManager), (nameof(timeManager), timeManager),
+            (nameof(themeManager), themeManager), (nameof(adMediator), adMediator),
+            (nameof(reviewManager), reviewManager), (nameof(scoreTextTemplate), scoreTextTemplate),
+            (nameof(smokePuffTemplate), smokePuffTemplate),
+        }.Where(r => r.value is null).Select(r => r.name).ToList();
+        if (missing.Count > 0)
+            Log.Warning($"game controller: {string.Join(", ", missing)} not set in content; those parts of the game stay off");
     }
 
     private void LoadConfiguration()
@@ -160,6 +178,13 @@ public partial class GameController : Component
 
     private void OnNextLevelPlayRequest()
     {
+        // The retry button stays up while a level loads: a second tap must not start a second load,
+        // which would never finish and would start play twice.
+        if (State == GameState.LoadingLevel)
+        {
+            Log.Info("next level requested while a level is loading; the request is ignored");
+            return;
+        }
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
         CheckShowInterstitial(null);
         LoadLevel();

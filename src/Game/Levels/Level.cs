@@ -62,6 +62,8 @@ public class Level : Component
 
     public void Init(int levelNumber)
     {
+        if (stages.RemoveAll(s => s is null) > 0)
+            Log.Error($"level {levelNumber} lists stages that are not there; they are left out");
         LevelScore = 0;
         Id = levelNumber;
         Player = GetComponentInChildren<Player>();
@@ -156,11 +158,28 @@ public class Level : Component
                 _stageIndex++;
                 OnStageCompleted?.Invoke((float)_stageIndex / stages.Count);
                 StartStageData();
-                var point = LevelStage.playerPoint;
-                if (Player is not null && point is not null) Player.Jump(point);
+                JumpToStage();
                 OnStageChanged?.Invoke(LevelStage);
                 break;
         }
+    }
+
+    /// <summary>The hero jumps to the new stage; the end of the jump resumes play, so a stage without
+    /// its point still gets a jump (on the spot) rather than leaving the game waiting.</summary>
+    private void JumpToStage()
+    {
+        if (Player is null)
+        {
+            Log.Error($"level {Id} moved to stage {_stageIndex + 1} but has no hero to jump there; play cannot resume");
+            return;
+        }
+        var point = LevelStage.playerPoint;
+        if (point is null)
+        {
+            Log.Error($"stage '{LevelStage.Name}' of level {Id} has no playerPoint; the hero jumps on the spot");
+            point = Player.Transform;
+        }
+        Player.Jump(point);
     }
 
     private void UnsubscribeEnemies()

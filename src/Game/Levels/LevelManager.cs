@@ -54,6 +54,22 @@ public class LevelManager : Component
             OnLevelLoaded?.Invoke(null, false, levelNumber);
             return;
         }
+        await Replace(template, levelNumber);
+    }
+
+    /// <summary>Replaces whatever level is in the scene by a new instance of <paramref name="template"/>.
+    /// With no level in the scene the new one is placed at once, inside this call. A template whose
+    /// root has no Level is reported as a failed load before anything is removed, so the level being
+    /// played stays.</summary>
+    internal async Task Replace(IObjectTemplate template, int levelNumber)
+    {
+        var root = template.Build(Runtime);   // unborn: no hooks run until it is placed
+        if (root.GetComponent<Level>() is null)
+        {
+            Log.Error($"level template {_levelAddress ?? template.Name} has no Level component on its root; the current level stays");
+            OnLevelLoaded?.Invoke(null, false, levelNumber);
+            return;
+        }
         // Remove the old level one child per frame, last child first, so no frame holds two levels.
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
@@ -61,22 +77,18 @@ public class LevelManager : Component
             await Tasks.NextFrame(this);
         }
         while (Transform.ChildCount > 0) await Tasks.NextFrame(this);
-        Place(template, levelNumber);
+        Place(root, levelNumber);
     }
 
-    private void Place(IObjectTemplate template, int levelNumber)
+    private void Place(GameObject root, int levelNumber)
     {
-        var root = Scene!.Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+        // The level's root stands at the world origin with no rotation, under this loader.
+        root.Transform.LocalPosition = Vector3.Zero;
+        root.Transform.LocalRotation = Quaternion.Identity;
+        Scene!.Add(root, Transform, keepWorldPose: true);
         if (groundLimitTemplate is not null)
             Scene.Instantiate(groundLimitTemplate, new Vector3(0, -1.5f, 0), Quaternion.Identity, root.Transform);
-        _activeLevel = root.GetComponent<Level>();
-        if (_activeLevel is null)
-        {
-            Log.Error($"level template {_levelAddress} has no Level component on its root");
-            Scene.Destroy(root);
-            OnLevelLoaded?.Invoke(null, false, levelNumber);
-            return;
-        }
+        _activeLevel = root.GetComponent<Level>()!;
         _activeLevel.Init(levelNumber);
         OnLevelLoaded?.Invoke(_activeLevel, true, levelNumber);
     }

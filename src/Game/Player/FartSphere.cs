@@ -23,7 +23,13 @@ public class FartSphere : Component
 
     public void Init(Vector3 direction, float fartPower)
     {
-        float speed = Math.Clamp(fartPower, 0f, maxPower);
+        float limit = maxPower;
+        if (!(limit >= 0f))
+        {
+            Log.Error($"{GameObject.Name}: maxPower {maxPower} is not a speed; the sphere does not move");
+            limit = 0f;
+        }
+        float speed = Math.Clamp(fartPower, 0f, limit);
         _velocity = direction * speed;
         _rigidbody = GetComponent<Rigidbody>();
         int baseDamage = GetComponent<Obstacle>()?.Damage ?? 0;

@@ -93,6 +93,8 @@ public class InputController : Component
     protected override void Update()
     {
         if (!active || _player is null || _player.PlayerState != Player.State.IdleFart) return;
+        // An advertisement or dialog over the game takes the pointer until it closes.
+        if (Runtime.UI().IsBlocked) return;
         var input = Runtime.Input;
         var n = input.NormalizedPointer;
 

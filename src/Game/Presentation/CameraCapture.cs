@@ -32,7 +32,10 @@ public class CameraCapture : Component
             return;
         }
         var input = Runtime.Input;
-        if (RenderCapture.RenderToPng(camera, input.ScreenWidth, input.ScreenHeight, target)) Log.Info($"captured {target}");
+        // The number moves on only when a file was written, so the pictures are numbered without gaps;
+        // a failed capture has already said why in the error log.
+        if (!RenderCapture.RenderToPng(camera, input.ScreenWidth, input.ScreenHeight, target)) return;
+        Log.Info($"captured {target}");
         fileCounter++;
     }
 }

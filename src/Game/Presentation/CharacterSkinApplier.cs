@@ -24,8 +24,10 @@ public class CharacterSkinApplier : Component
         if (names.Length != slots)
         {
             // A record that does not match the figure's slots wears its first material everywhere, untinted.
+            // Slots past the sixth keep what they wear.
             if (names.Length == 0) return;
             var first = Resolve(names[0]);
+            materials = (Material?[])mesh.SharedMaterials.Clone();
             for (int i = 0; i < Math.Min(SlotCount, slots); i++) materials[i] = first;
             mesh.SharedMaterials = materials;
             return;

@@ -29,6 +29,8 @@ public class ThemeManager : Component
         if (config is null || profile is null) return;
         int count = config.SkyMaterials.Count;
         if (count == 0) return;
+        if (levelsPerTheme <= 0)
+            Log.Error($"{GameObject.Name}: levelsPerTheme {levelsPerTheme} must be positive; every level uses the first theme");
         _themeIndex = ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
 
         var lighting = Scene?.FindObjectOfType<SceneLighting>();

@@ -18,7 +18,12 @@ public sealed class AdMediator : Component
     /// <summary>The ad-mediation service; set it before the component wakes to use another one.</summary>
     public IAdMediationSdk? Sdk { get; set; }
 
-    protected override void Awake()
+    protected override void Awake() => EnsureSdk();
+
+    /// <summary>The game controller initialises the service while it is created itself, which can be
+    /// before this component wakes (it sits earlier in the main scene): the default service is
+    /// brought by whichever comes first.</summary>
+    private void EnsureSdk()
     {
         if (Sdk is not null) return;
         var provider = new TestAdProvider();
@@ -29,6 +34,7 @@ public sealed class AdMediator : Component
     /// <summary>Starts the service; <paramref name="callback"/> receives its success flag when it is ready.</summary>
     public void Initialize(Action<bool>? callback)
     {
+        EnsureSdk();
         if (Sdk is null)
         {
             Log.Error("[AdMediator] no ad-mediation service to initialise; advertisements stay off");

@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Input;
 
 namespace Tolvane;
@@ -33,11 +34,13 @@ public sealed class RatingDialogPresenter : Component
 
     protected override void OnDisable()
     {
+        Runtime.UI().SetBlocking(this, false);
         if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
     }
 
     protected override void Update()
     {
+        Runtime.UI().SetBlocking(this, Dialog is { IsOpen: true });
         if (Dialog is not { IsOpen: true }) return;
         var input = Runtime.Input;
         if (input.GetKeyDown(Key.Escape)) { Dialog.Dismiss(); return; }

@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Input;
 
 namespace Tolvane;
@@ -40,6 +41,7 @@ public sealed class TestAdPresenter : Component
 
     protected override void OnDisable()
     {
+        Runtime.UI().SetBlocking(this, false);
         if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
     }
 
@@ -47,6 +49,7 @@ public sealed class TestAdPresenter : Component
     {
         if (Provider is null) return;
         Provider.Tick(Time.UnscaledDeltaTime);
+        Runtime.UI().SetBlocking(this, CoversScreen);
         var ad = Provider.Showing;
         if (ad is null || !ad.CanClose) return;
         var input = Runtime.Input;

@@ -26,7 +26,7 @@ public partial class UIController
                 await WinFlow();
                 break;
             case GameController.GameState.Lose:
-                SlotComponent<LoseScreen>(Lose)?.Init(() => { });
+                ScreenOf<LoseScreen>(Lose)?.Init(() => { });
                 break;
             case GameController.GameState.DailyReward:
                 ShowDailyReward(menuWasActive, playWasActive, winWasActive);
@@ -45,7 +45,7 @@ public partial class UIController
         topMenu?.ToggleMeters(true);
         SetSlot(Play, true);
         int progress = Profile?.LevelProgress ?? 1;
-        SlotComponent<PlayScreen>(Play)?.Init(progress > 2, () =>
+        ScreenOf<PlayScreen>(Play)?.Init(progress > 2, () =>
         {
             shopButton?.SetActive(false);
             topMenu?.ToggleDailyRewardButton(false);
@@ -63,7 +63,10 @@ public partial class UIController
         await Tasks.Milliseconds(WinFlowDelayMs, this);
         topMenu?.ToggleMeters(false);
         SetSlot(Win, true);
-        SlotComponent<WinScreen>(Win)?.Init(() =>
+        var winScreen = ScreenOf<WinScreen>(Win);
+        // Without its screen the flow goes straight on, rather than waiting for a close that cannot come.
+        if (winScreen is null) _closed = true;
+        else winScreen.Init(() =>
         {
             shopButton?.SetActive(true);
             topMenu?.ToggleDailyRewardButton(true);
@@ -76,15 +79,20 @@ public partial class UIController
 
     private void ShowDailyReward(bool menuWasActive, bool playWasActive, bool winWasActive)
     {
-        var screen = SlotComponent<UIScreen>(Daily);
-        if (screen is not null)
+        var screen = ScreenOf<DailyRewardScreen>(Daily);
+        if (screen is null)
         {
-            _screenStack.Push(screen);
-            _activeScreen = screen;
+            // Nothing to open: what was shown stays shown, and no pop-up holds the next screens.
+            SetSlot(Menu, menuWasActive);
+            SetSlot(Win, winWasActive);
+            SetSlot(Play, playWasActive);
+            return;
         }
+        _screenStack.Push(screen);
+        _activeScreen = screen;
         SetSlot(Daily, true);
         ToggleTopButtons(false);
-        SlotComponent<DailyRewardScreen>(Daily)?.Init(_ =>
+        screen.Init(_ =>
         {
             ToggleTopButtons(true);
             if (menuWasActive) Tasks.Run(() => ShowScreen(GameController.GameState.Menu), "show menu");
@@ -100,7 +108,7 @@ public partial class UIController
         var reward = GameController.Instance?.RewardConfig.GetCurrentLevelReward((Profile?.LevelRewardProgress ?? 0) - 1);
         if (reward is null) return;
         SetSlot(LevelReward, true);
-        var screen = SlotComponent<LevelRewardScreen>(LevelReward);
+        var screen = ScreenOf<LevelRewardScreen>(LevelReward);
         if (screen is null) return;
         screen.Init(reward, _ => closed = true);
         while (!closed) await Tasks.NextFrame(this);
@@ -128,18 +136,16 @@ public partial class UIController
 
     private void OpenSettings()
     {
-        var screen = SlotComponent<UIScreen>(Settings);
-        if (screen is not null)
-        {
-            _screenStack.Push(screen);
-            _activeScreen = screen;
-        }
+        var screen = ScreenOf<SettingsScreen>(Settings);
+        if (screen is null) return;
+        _screenStack.Push(screen);
+        _activeScreen = screen;
         SetSlot(Settings, true);
         bool menu = SlotActive(Menu);
         SetSlot(Menu, false);
         bool win = SlotActive(Win);
         ToggleTopButtons(false);
-        SlotComponent<SettingsScreen>(Settings)?.Init(() =>
+        screen.Init(() =>
         {
             ToggleTopButtons(true);
             SetSlot(Menu, menu);
@@ -150,17 +156,15 @@ public partial class UIController
 
     private void OpenShop()
     {
-        var screen = SlotComponent<UIScreen>(Shop);
-        if (screen is not null)
-        {
-            _screenStack.Push(screen);
-            _activeScreen = screen;
-        }
+        var screen = ScreenOf<ShopScreen>(Shop);
+        if (screen is null) return;
+        _screenStack.Push(screen);
+        _activeScreen = screen;
         bool menu = SlotActive(Menu), win = SlotActive(Win);
         SetSlot(Menu, false);
         ToggleTopButtons(false);
         SetSlot(Shop, true);
-        SlotComponent<ShopScreen>(Shop)?.Init(() =>
+        screen.Init(() =>
         {
             SetSlot(Menu, menu);
             SetSlot(Win, win);

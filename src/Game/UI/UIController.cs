@@ -36,12 +36,23 @@ public partial class UIController : Component
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
+    private readonly HashSet<int> _reportedSlots = new();
 
     public int OpenPopups => _screenStack.Count;
     internal static void ResetTutorial() => _hasSeenTutorial = false;
 
     private GameObject? Slot(int i) => i >= 0 && i < screens.Length ? screens[i] : null;
     private T? SlotComponent<T>(int i) where T : class => Slot(i)?.GetComponent<T>();
+
+    /// <summary>The screen of a slot. A slot without it is a fault of the screen layout, said once; the
+    /// step that needed it is left out, so no flow waits for a screen that is not there.</summary>
+    private T? ScreenOf<T>(int slot) where T : UIScreen
+    {
+        var screen = SlotComponent<T>(slot);
+        if (screen is null && _reportedSlots.Add(slot))
+            Log.Error($"UI controller: screen slot {slot} has no {typeof(T).Name}; that screen is left out");
+        return screen;
+    }
     private void SetSlot(int i, bool active) => Slot(i)?.SetActive(active);
     private bool SlotActive(int i) => Slot(i)?.ActiveSelf ?? false;
     private static Inventory? Profile => GameController.Instance?.Inventory;
@@ -155,6 +166,15 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
+    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
+    private void CloseTopPopup()
+    {
+        if (_screenStack.Count == 0) return;
+        var top = _screenStack.Peek();
+        if (top.IsDestroyed || !top.GameObject.ActiveInHierarchy) return;
+        top.OnClose();
+    }
+
     private void ToggleTopButtons(bool value)
     {
         shopButton?.SetActive(value);
@@ -166,6 +186,7 @@ public partial class UIController : Component
 
     protected override void Update()
     {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);

@@ -85,3 +85,30 @@ public class TransformTests
         Assert.False(new Ray(new Vector3(0, 10, 0), Vector3.UnitY).Intersects(ground, out _));
     }
 }
+
+public class InstantiateUnderParentTests
+{
+    // A pop-up grows from scale 0 and fills its grid in the same frame: the items made under it must keep
+    // their own scale (and so grow with it), while position and rotation are the world ones asked for.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void A_template_placed_under_a_scaled_parent_keeps_its_own_scale_and_the_world_position(float parentScale)
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Scene.CreateObject("Popup");
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        parent.Transform.LocalScale = new Vector3(parentScale);
+        var template = new DelegateTemplate("Item", _ =>
+        {
+            var item = new GameObject("Item");
+            item.Transform.LocalScale = new Vector3(0.5f);
+            return item;
+        });
+
+        var made = host.Scene.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity, parent.Transform);
+
+        Assert.Equal(new Vector3(0.5f), made.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, made.Transform.LocalPosition);
+    }
+}

@@ -61,6 +61,19 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_asleep_on_a_static_floor_falls_when_the_floor_is_moved_away()
+    {
+        using var host = new HeadlessHost();
+        var floor = PhysicsScene.Floor(host);
+        var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 0.5f, 0f), withLog: false);
+        host.StepSeconds(4);
+        Assert.True(box.Body().IsSleeping);
+        floor.Transform.Position += new Vector3(0f, -3f, 0f);
+        host.StepSeconds(1.5);
+        Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_moving_parent_and_pushes_a_sleeping_box_out_of_the_way()
     {
         using var host = new HeadlessHost();
@@ -79,6 +92,25 @@ public class BodyTests
         Assert.Equal(1f, plough.Body().Position.X, 0.02f);
         Assert.True(target.Transform.Position.X > 1.5f, $"the target was pushed to {target.Transform.Position}");
         Assert.Contains(target.Log().Collisions, c => c.Collider.Name == "Plough");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Move_position_and_rotation_arrive_in_one_step(bool kinematic)
+    {
+        using var host = new HeadlessHost();
+        var box = PhysicsScene.Box(host, "Box", Vector3.Zero, kinematic, withLog: false);
+        var rb = box.Body();
+        rb.UseGravity = false;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rb.MovePosition(new Vector3(1f, 2f, 3f));
+        rb.MoveRotation(turn);
+        host.Step();
+        Assert.Equal(new Vector3(1f, 2f, 3f), box.Transform.Position, new VectorComparer(0.001f));
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, box.Transform.Rotation)) > 0.9999f, $"rotation {box.Transform.Rotation}");
+        host.Step(5);
+        Assert.Equal(new Vector3(1f, 2f, 3f), box.Transform.Position, new VectorComparer(0.001f)); // and stays
     }
 
     [Fact]
@@ -109,18 +141,42 @@ public class BodyTests
         var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 5f, 0f), withLog: false);
         var rb = box.Body();
         var collider = box.GetComponent<BoxCollider>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 1f);
+        host.Step();
         rb.Enabled = false;
+        var parked = box.Transform.Position;
         host.StepSeconds(1);
+        Assert.Equal(parked, box.Transform.Position);
         Assert.Null(collider.attachedRigidbody);
-        Assert.Equal(5f, box.Transform.Position.Y);
-        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(host.Runtime.Physics.Raycast(parked + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20f, out var hit));
         Assert.Same(collider, hit.Collider);
 
         rb.Enabled = true;
         Assert.Same(rb, collider.attachedRigidbody);
         Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        Assert.Equal(1f, rb.Velocity.Z, 0.001f); // the motion it had when it was parked
+        rb.UseGravity = true;
         host.StepSeconds(0.5);
         Assert.True(box.Transform.Position.Y < 4f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_asleep_on_one_that_is_destroyed_or_switched_off_falls(bool destroy)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor(host);
+        var lower = PhysicsScene.Box(host, "Lower", new Vector3(0f, 0.5f, 0f), withLog: false);
+        var upper = PhysicsScene.Box(host, "Upper", new Vector3(0f, 1.5f, 0f), withLog: false);
+        host.StepSeconds(4);
+        Assert.True(upper.Body().IsSleeping);
+
+        if (destroy) host.Scene.Destroy(lower);
+        else lower.GetComponent<BoxCollider>()!.Enabled = false;
+        host.StepSeconds(1.5);
+        Assert.InRange(upper.Transform.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -153,6 +209,11 @@ public class BodyTests
         Assert.Equal(1f, obj.GetComponent<SphereCollider>()!.Bounds.Size.X, 0.01f); // default radius 0.5
         rb.AddForce(new Vector3(0f, 0f, 1f), ForceMode.Impulse);
         Assert.Equal(1f, rb.Velocity.Z, 0.01f); // mass 1 was used
+
+        obj.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        host.Step(2);
+        Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("'Odd'") && e.Message.Contains("not a finite pose"));
+        Assert.True(rb.Position.IsFinite(), "the body kept a usable pose");
     }
 
     [Theory]

@@ -112,4 +112,40 @@ public class JointTests
         Assert.True(joint.IsConnected);
         Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("swing limit 200"));
     }
+
+    [Fact]
+    public void A_limp_chain_of_nested_bones_keeps_every_transform_on_its_body()
+    {
+        // Pelvis (kinematic) > thigh > shin, each bone a child object of the one above, as in a figure.
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor(host);
+        var pelvis = PhysicsScene.Box(host, "Pelvis", new Vector3(0f, 3f, 0f), kinematic: true, size: 0.4f);
+        GameObject Bone(string name, GameObject parent, Rigidbody connected, float along)
+        {
+            var bone = new GameObject(name);
+            bone.Transform.LocalPosition = new Vector3(along, 0f, 0f);
+            bone.AddComponent<Rigidbody>();
+            bone.AddComponent<BoxCollider>().size = new Vector3(1f, 0.2f, 0.2f);
+            var joint = bone.AddComponent<CharacterJoint>();
+            joint.connectedBody = connected;
+            joint.anchor = new Vector3(-0.5f, 0f, 0f);
+            joint.swingLimit = 80f;
+            bone.Transform.SetParent(parent.Transform, false);
+            return bone;
+        }
+        var thigh = Bone("Thigh", pelvis, pelvis.Body(), 0.7f);
+        var shin = Bone("Shin", thigh, thigh.Body(), 1f);
+        host.StepSeconds(2);
+
+        foreach (var bone in new[] { thigh, shin })
+        {
+            var rb = bone.Body();
+            Assert.Equal(rb.Position, bone.Transform.Position, new VectorComparer(0.001f));
+            Assert.True(MathF.Abs(Quaternion.Dot(rb.Rotation, bone.Transform.Rotation)) > 0.9999f);
+        }
+        Assert.True(thigh.Transform.Position.Y < 2.8f, "the thigh hangs down");
+        var knee = thigh.Transform.TransformPoint(new Vector3(0.5f, 0f, 0f));
+        Assert.True(Vector3.Distance(knee, shin.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f))) < 0.03f, "the shin stays on the knee");
+        Assert.Equal(new Vector3(0f, 3f, 0f), pelvis.Transform.Position);
+    }
 }

@@ -30,6 +30,7 @@ public class RaycastTests
         { new Vector3(0f, 1f, -10f), Vector3.UnitZ, 20f, false, "Wall", 9f },        // through the trigger
         { new Vector3(0f, 1f, -10f), Vector3.UnitZ, 20f, true, "Zone", 4f },
         { new Vector3(0f, 1f, 0f), Vector3.UnitX, 20f, false, "Crate", 4.5f },       // starts inside the wall
+        { new Vector3(1f, 1f, 0f), Vector3.UnitX, 20f, false, "Crate", 3.5f },       // starts on its face, leaving
         { new Vector3(5f, 3f, 0f), -Vector3.UnitY, 10f, false, "Crate", 2f },        // a dynamic body
         { new Vector3(8f, 0.1f, 0f), -Vector3.UnitY, 0.2f, false, "Floor", 0.1f },   // a short ground probe
         { new Vector3(8f, 0.1f, 0f), new Vector3(1f, -1f, 0f), 0.2f, false, "Floor", 0.1414f },

@@ -135,4 +135,30 @@ public class TriggerTests
         host.Step(10);
         Assert.Equal(new[] { "enter Slab", "exit Slab" }, sphere.Log().Triggers);
     }
+
+    [Fact]
+    public void Switching_the_trigger_flag_keeps_being_inside_a_zone_and_lets_bodies_pass_through()
+    {
+        using var host = new HeadlessHost();
+        var floor = PhysicsScene.Floor(host);
+        var zone = PhysicsScene.TriggerSphere(host, "Zone", new Vector3(0f, 0.5f, 0f), 2f, body: false);
+        var bone = PhysicsScene.Box(host, "Bone", new Vector3(0f, 0.5f, 0f), kinematic: true);
+        var boneCollider = bone.GetComponent<BoxCollider>()!;
+        boneCollider.IsTrigger = true;
+        host.Step(3);
+        Assert.Equal(new[] { "enter Bone" }, zone.Log().Triggers);
+
+        boneCollider.IsTrigger = false; // a ragdoll bone turning solid is still inside the zone
+        bone.Body().IsKinematic = false;
+        host.StepSeconds(1);
+        Assert.Equal(new[] { "enter Bone" }, zone.Log().Triggers);
+        Assert.InRange(bone.Transform.Position.Y, 0.45f, 0.55f); // solid now: it rests on the floor
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        host.StepSeconds(1);
+        Assert.True(bone.Transform.Position.Y < -1f, "nothing holds the bone once the floor is a trigger");
+        Assert.Equal(1, bone.Log().Enters("Floor"));
+        Assert.Equal(1, bone.Log().Enters("Zone"));
+        Assert.Equal(new[] { "enter Bone", "exit Bone" }, zone.Log().Triggers);
+    }
 }

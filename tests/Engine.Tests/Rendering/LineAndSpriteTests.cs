@@ -79,10 +79,34 @@ public sealed class LineAndSpriteTests
         using var host = new HeadlessHost();
         var shadow = host.Scene.CreateObject("Hero").AddComponent<BlobShadow>();
         shadow.Transform.Position = new Vector3(2, height, 3);
+        host.Step();   // nothing solid below: the ground stays at groundHeight 0
         var (center, r, a) = shadow.Footprint();
         Assert.Equal(new Vector3(2, 0.01f, 3), center, new Vector3Comparer(1e-4f));
         Assert.Equal(radius, r, 4);
         Assert.Equal(alpha, a, 4);
+    }
+}
+
+public sealed class BlobShadowGroundTests
+{
+    [Fact]
+    public void A_shadow_lies_on_the_stage_its_owner_stands_on_and_drops_when_it_walks_off()
+    {
+        using var host = new HeadlessHost();
+        var stage = host.Scene.CreateObject("Stage");
+        stage.Transform.Position = new Vector3(0, 1.5f, 0);
+        stage.AddComponent<Tolvane.Engine.Physics.BoxCollider>().size = new Vector3(4, 1, 4);   // top at y = 2
+        var hero = host.Scene.CreateObject("Hero");
+        hero.Transform.Position = new Vector3(0, 2f, 0);
+        var shadow = hero.AddComponent<BlobShadow>();
+        host.Step(2);
+        Assert.Equal(2.01f, shadow.Footprint().Center.Y, 2);
+        Assert.Equal(shadow.opacity, shadow.Footprint().Alpha, 3);
+
+        hero.Transform.Position = new Vector3(5, 2f, 0);   // off the edge, over empty ground at 0
+        host.Step(2);
+        Assert.Equal(0.01f, shadow.Footprint().Center.Y, 2);
+        Assert.True(shadow.Footprint().Alpha < shadow.opacity);
     }
 }
 

@@ -59,6 +59,18 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Spawning_an_effect_leaves_the_games_random_picks_alone()
+    {
+        int[] Picks(bool withEffect)
+        {
+            using var host = Host();
+            if (withEffect) Effect(host, new ParticleSettings { burstCount = 50 });
+            return Enumerable.Range(0, 5).Select(_ => host.Runtime.Random.Range(0, 1000)).ToArray();
+        }
+        Assert.Equal(Picks(false), Picks(true));
+    }
+
+    [Fact]
     public void The_particle_cap_holds()
     {
         using var host = Host();

@@ -67,6 +67,31 @@ public sealed class SceneLookTests
     }
 
     [Fact]
+    public void A_camera_drawn_over_the_UI_is_never_the_main_one()
+    {
+        using var host = new HeadlessHost();
+        var preview = host.Scene.CreateObject("Preview").AddComponent<Camera>();
+        preview.overUI = true;
+        Assert.Null(Camera.Main(host.Scene));
+        var main = host.Scene.CreateObject("Main").AddComponent<Camera>();
+        Assert.Same(main, Camera.Main(host.Scene));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0, 0, 540, 960)]
+    [InlineData(0.5f, 0.75f, 0.5f, 0.25f, 270, 0, 270, 240)]     // top-right quarter strip
+    [InlineData(0f, 0f, 0.5f, 0.5f, 0, 480, 270, 480)]           // bottom-left
+    [InlineData(0.8f, 0.8f, 0.5f, 0.5f, 432, 0, 108, 192)]       // hanging off the corner: clamped
+    [InlineData(1.2f, 0f, 0.5f, 0.5f, 0, 0, 0, 0)]               // wholly off screen
+    [InlineData(0.2f, 0.2f, 0f, 0.5f, 0, 0, 0, 0)]               // no width
+    public void An_over_UI_rectangle_maps_to_window_pixels_from_the_top_left(float x, float y, float w, float h, int px, int py, int pw, int ph)
+    {
+        var camera = new GameObject("Preview").AddComponent<Camera>();
+        camera.screenRect = new System.Numerics.Vector4(x, y, w, h);
+        Assert.Equal((px, py, pw, ph), camera.ScreenPixels(540, 960));
+    }
+
+    [Fact]
     public void Capturing_a_camera_without_the_window_renderer_writes_nothing_and_says_why()
     {
         using var host = new HeadlessHost();

@@ -58,7 +58,6 @@ public sealed class ViewTransformTests
         // Closed shapes are drawn with one side culled. Every face turned to the camera must reach
         // the screen wound the same way (clockwise, GL's "back"), the side the renderer keeps;
         // otherwise boxes would be drawn inside out.
-        Assert.True(RenderSpace.FrontFacesAreClockwiseOnScreen);
         var eye = new Vector3(1.5f, 2f, -4f);
         var rotation = Mathf.LookRotation(-eye);
         var (glEye, glTarget, glUp) = RenderSpace.CameraToGl(eye, rotation);

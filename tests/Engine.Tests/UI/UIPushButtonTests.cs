@@ -45,6 +45,26 @@ public class UIPushButtonTests
         Assert.Equal(2, clicks());
     }
 
+    [Fact]
+    public void An_overlay_that_covers_the_ui_takes_the_pointer_until_it_goes()
+    {
+        var (ui, button, clicks) = Setup();
+        using var _ = ui;
+        var overlay = new object();
+        var system = ui.Host.Runtime.UI();
+        system.SetBlocking(overlay, true);
+        ui.Host.Input.Click(OnButton);
+        ui.Host.Step();
+        Assert.Equal(0, clicks());
+        Assert.Equal(UIButtonState.Normal, button.State);
+        Assert.True(system.IsPointerOverUI);
+
+        system.SetBlocking(overlay, false);
+        ui.Host.Input.Click(OnButton);
+        ui.Host.Step();
+        Assert.Equal(1, clicks());
+    }
+
     [Theory]
     [InlineData(true, false)]   // pressed on the button, dragged off, released elsewhere
     [InlineData(false, true)]   // pressed elsewhere, released over the button

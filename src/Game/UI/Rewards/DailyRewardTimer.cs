@@ -12,6 +12,7 @@ public class DailyRewardTimer : Component
     public bool showClaim;
     private string _timeSinceLastReward = "0";
     public float t;
+    private string? _reportedStamp;
 
     protected override void Start()
     {
@@ -42,7 +43,13 @@ public class DailyRewardTimer : Component
 
     public void Refresh()
     {
-        long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp);
+        if (!long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp)
+            && _reportedStamp != _timeSinceLastReward)
+        {
+            // Counted as "never claimed", as the reward catalogue counts it: the label offers the claim.
+            _reportedStamp = _timeSinceLastReward;
+            Log.Error($"daily reward time \"{_timeSinceLastReward}\" is not a tick count; the countdown counts from none");
+        }
         var remaining = TimeSpan.FromHours(24) - TimeSpan.FromTicks(Runtime.UtcClock.UtcTicks - stamp);
         if (timerText is null) return;
         timerText.Text = Format(timeString, remaining);

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Content;
+using Tolvane.Engine.Physics;
+
+namespace Tolvane.Bench;
+
+/// <summary>
+/// What the shipped levels cost on the headless host, with the whole game booted from its main scene:
+/// for each level of the meadow world, the time from the level template's arrival to the loader's
+/// report that the level is in place; and, on the heaviest level (most rigid bodies and colliders),
+/// the frame time of physics plus game logic while a full-power blast is in flight, for every level
+/// with the heaviest (most rigid bodies and colliders) marked. Targets: under
+/// 50 ms per load, under 4 ms at the 99th percentile of a frame.
+/// </summary>
+internal static class LevelBench
+{
+    private const int Levels = 10;
+    private const int LoadRepeats = 20;
+    private const int BlastRepeats = 12;
+    private const int FlightFrames = 180;
+
+    public static void Run()
+    {
+        using var host = new HeadlessHost();
+        if (GameBoot.Start(host.Runtime) is null || !host.RunUntil(() => GameController.Instance is { State: GameController.GameState.Menu }, 600))
+            throw new InvalidOperationException("the main scene did not reach the menu: " + string.Join(" | ", host.LogLines.Errors.Select(e => e.Message)));
+        var game = GameController.Instance!;
+        var levels = game.LevelManager!;
+
+        Console.WriteLine("levels: template arrival to OnLevelLoaded, whole game booted (ms)");
+        Console.WriteLine($"{"level",6} {"bodies",7} {"colliders",10} {"median",8} {"max",8}");
+        int heaviest = 1, heaviestWeight = -1;
+        for (int n = 1; n <= Levels; n++)
+        {
+            var times = new List<double>();
+            for (int i = 0; i < LoadRepeats; i++) times.Add(MeasureLoad(host, levels, n));
+            var level = levels.ActiveLevel!;
+            int bodies = level.GetComponentsInChildren<Rigidbody>().Length;
+            int colliders = level.GetComponentsInChildren<Collider>().Length;
+            if (bodies + colliders > heaviestWeight) { heaviest = n; heaviestWeight = bodies + colliders; }
+            Console.WriteLine($"{n,6} {bodies,7} {colliders,10} {Percentile(times, 0.5),8:F2} {times.Max(),8:F2}");
+        }
+
+        Console.WriteLine("levels: physics + game logic per frame with a full-power blast in flight (ms; target p99 < 4)");
+        Console.WriteLine($"{"level",6} {"frames",7} {"median",8} {"p99",8} {"max",8}");
+        for (int n = 1; n <= Levels; n++)
+        {
+            var frames = new List<double>();
+            for (int i = 0; i < BlastRepeats; i++) frames.AddRange(MeasureBlast(host, levels, n));
+            string mark = n == heaviest ? "  <- heaviest (most bodies and colliders)" : "";
+            Console.WriteLine($"{n,6} {frames.Count,7} {Percentile(frames, 0.5),8:F3} {Percentile(frames, 0.99),8:F3} {frames.Max(),8:F3}{mark}");
+        }
+        foreach (var root in host.Scene.Roots.ToArray()) host.Scene.Destroy(root.GameObject);
+        host.Step();
+    }
+
+    /// <summary>Empties the loader, then times one load from the template's arrival to the report.</summary>
+    private static double MeasureLoad(HeadlessHost host, LevelManager levels, int number)
+    {
+        foreach (var child in levels.Transform.Children.ToArray()) host.Scene.Destroy(child.GameObject);
+        host.RunUntil(() => levels.Transform.ChildCount == 0, 60);
+
+        var address = levels.levelAssetAddress.Replace("{0}", "1").Replace("{1}", number.ToString(CultureInfo.InvariantCulture));
+        long arrived = 0, reported = 0;
+        // Posted just before the loader's own request, so it completes in the same phase, right before it.
+        host.Runtime.Content.LoadTemplateAsync(address).Completed += _ => arrived = Stopwatch.GetTimestamp();
+        void OnLoaded(Level? level, bool success, int n) => reported = Stopwatch.GetTimestamp();
+        levels.OnLevelLoaded += OnLoaded;
+        levels.Init(number);
+        host.RunUntil(() => reported != 0, 60);
+        levels.OnLevelLoaded -= OnLoaded;
+        if (reported == 0 || arrived == 0) throw new InvalidOperationException($"level {number} did not load");
+        return Stopwatch.GetElapsedTime(arrived, reported).TotalMilliseconds;
+    }
+
+    /// <summary>Loads the level, starts play, turns the hero to the nearest hostile, lets off a full-power
+    /// blast and times every frame of its flight.</summary>
+    private static List<double> MeasureBlast(HeadlessHost host, LevelManager levels, int number)
+    {
+        MeasureLoad(host, levels, number);
+        GameController.RaisePlayRequest();
+        host.StepSeconds(1);
+        var level = levels.ActiveLevel!;
+        var hero = level.Player!;
+        var target = level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend)
+            .OrderBy(e => Vector3.Distance(e.Transform.Position, hero.Transform.Position)).First();
+        var at = target.Transform.Position;
+        hero.Transform.LookAt(new Vector3(at.X, hero.Transform.Position.Y, at.Z));
+        var input = GameController.Instance!.inputController!;
+        hero.TriggerFart(input.explosionRadius, input.fartForce, input.upwardsModifier, 1f);
+
+        var times = new List<double>(FlightFrames);
+        for (int i = 0; i < FlightFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,79 @@
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.Content;
+
+/// <summary>The game boots from its main scene into the menu with level 1, and a broken level file
+/// neither stops the game nor takes away the level in play.</summary>
+[Collection(StaticEventsCollection.Name)]
+public class MainSceneBootTests
+{
+    [Fact]
+    public void Booting_reaches_the_menu_with_level_1_in_place_under_its_ground_limit()
+    {
+        using var game = new GameHost();
+
+        Assert.Equal(GameController.GameState.Menu, game.Game.State);
+        var level = game.Session.Level;
+        Assert.NotNull(level);
+        Assert.Equal(1, level!.Id);
+        Assert.Equal(1, game.Session.Levels.Transform.ChildCount);
+        Assert.NotNull(level.Player);
+        Assert.NotEmpty(level.Enemies);
+        var limit = level.Transform.Find("GroundLimit");
+        Assert.NotNull(limit);
+        Assert.Equal(-1.5f, limit!.Position.Y, 3);
+        Assert.Empty(game.UnexpectedErrors);
+    }
+
+    [Theory]
+    [InlineData(null, "Failed to load level index: 2")]
+    [InlineData("{ \"name\": \"Level2\", \"children\": [ ", "Levels/World-1/Level2")]
+    [InlineData("[ \"not a level\" ]", "Levels/World-1/Level2")]
+    public void A_missing_or_malformed_level_reports_a_failed_load_and_keeps_the_level_in_play(string? text, string expectedLine)
+    {
+        using var game = new GameHost(root =>
+        {
+            var file = Path.Combine(root, "Levels", "World-1", "Level2.prefab.json");
+            if (text is null) File.Delete(file);
+            else File.WriteAllText(file, text);
+        });
+        var before = game.Session.Level;
+        var reports = new List<(bool success, int number)>();
+        game.Session.Levels.OnLevelLoaded += (_, success, number) => reports.Add((success, number));
+
+        game.Session.Levels.Init(2);
+        game.Host.Step(10);
+
+        Assert.Equal([(false, 2)], reports);
+        Assert.Same(before, game.Session.Level);
+        Assert.False(before!.IsDestroyed);
+        Assert.Equal(1, game.Session.Levels.Transform.ChildCount);
+        Assert.Contains(game.Host.LogLines.Errors, e => e.Message.Contains(expectedLine, StringComparison.Ordinal));
+        Assert.Contains(game.Host.LogLines.Errors, e => e.Message.Contains("Failed to load level index: 2", StringComparison.Ordinal));
+        Assert.Equal(GameController.GameState.Menu, game.Game.State);
+    }
+
+    [Fact]
+    public void A_level_with_a_broken_part_loads_without_that_part_and_says_where_it_was()
+    {
+        using var game = new GameHost(root =>
+        {
+            var file = Path.Combine(root, "Levels", "World-1", "Level2.prefab.json");
+            var text = File.ReadAllText(file)
+                .Replace("\"template\": \"Prefabs/Blocks/WoodCrate\", \"name\": \"Crate 1\"", "\"template\": \"Prefabs/Blocks/NoSuchCrate\", \"name\": \"Crate 1\"")
+                .Replace("{ \"type\": \"LevelStage\", \"playerPoint\": { \"ref\": \"spot\" } }",
+                    "{ \"type\": \"LevelStage\", \"playerPoint\": { \"ref\": \"spot\" } }, { \"type\": \"NoSuchComponent\" }");
+            File.WriteAllText(file, text);
+        });
+
+        Assert.True(game.Session.LoadLevel(2));
+
+        var level = game.Session.Level!;
+        Assert.Equal(2, level.Id);
+        Assert.Null(level.Transform.FindDeep("Crate 1"));
+        Assert.NotNull(level.Transform.FindDeep("Crate 2"));
+        var errors = game.UnexpectedErrors;
+        Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchCrate", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchComponent", StringComparison.Ordinal));
+    }
+}

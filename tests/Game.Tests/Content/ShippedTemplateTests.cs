@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Content;
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.Content;
+
+/// <summary>Every template we ship builds cleanly, and every level has what the rules need to run it.</summary>
+[Collection(StaticEventsCollection.Name)]
+public class ShippedTemplateTests
+{
+    public static TheoryData<string> ShippedTemplates()
+    {
+        using var host = new HeadlessHost();
+        var data = new TheoryData<string>();
+        foreach (var folder in new[] { "Prefabs", "Levels" })
+            foreach (var address in host.Runtime.Content.FindTemplates(folder))
+                if (!address.StartsWith("Prefabs/UI/", StringComparison.Ordinal)) data.Add(address);
+        return data;
+    }
+
+    public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplates))]
+    public void A_shipped_template_builds_and_runs_a_few_frames_without_a_warning_or_error(string address)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+
+        var template = host.Runtime.Content.LoadTemplate(address);
+        Assert.NotNull(template);
+        var obj = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        host.Step(5);
+
+        Assert.False(obj.IsDestroyed);
+        var problems = host.LogLines.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
+    public void The_main_scene_names_templates_that_exist()
+    {
+        using var host = new HeadlessHost();
+        foreach (var address in new[] { "Prefabs/GroundLimit", "Prefabs/Effects/ScoreText", "Prefabs/Effects/SmokePuff" })
+            Assert.True(host.Runtime.Content.LoadTemplate(address) is not null, $"{address} is missing");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_has_stages_with_player_points_a_player_and_tagged_floors(int number)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        var template = host.Runtime.Content.LoadTemplate($"Assets/Levels/World-1/Level{number}{ContentAddress.TemplateExtension}");
+        Assert.NotNull(template);
+        var root = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+
+        var level = root.GetComponent<Level>();
+        Assert.NotNull(level);
+        Assert.NotEmpty(level!.stages);
+        Assert.NotNull(root.GetComponentInChildren<Player>());
+        foreach (var stage in level.stages)
+        {
+            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
+            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
+            var floors = stage.GetComponentsInChildren<Floor>();
+            Assert.NotEmpty(floors);
+            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
+        }
+    }
+}

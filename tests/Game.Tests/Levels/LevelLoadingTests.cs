@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.Levels;
+
+public sealed class LevelNumberTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(10, 10, 1)]
+    [InlineData(11, 11, 2)]
+    [InlineData(20, 20, 2)]
+    [InlineData(21, 21, 3)]
+    [InlineData(30, 30, 3)]
+    [InlineData(31, 1, 1)]
+    [InlineData(45, 15, 2)]
+    [InlineData(60, 30, 3)]
+    public void ProgressWrapsAfterTheLastLevelAndTenLevelsMakeAWorld(int progress, int level, int world) =>
+        Assert.Equal((level, world), LevelManager.MapProgress(progress, 30));
+
+    [Fact]
+    public void WithNoLevelCountTheProgressIsTheLevel() =>
+        Assert.Equal((45, 5), LevelManager.MapProgress(45, 0));
+}
+
+/// <summary>The loader against a content folder of its own, written by the test.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class LevelLoadingTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "windbag-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWorld _world;
+    private readonly LevelManager _loader;
+    private readonly List<(Level? Level, bool Success, int Number)> _loads = new();
+
+    public LevelLoadingTests()
+    {
+        Write("Levels/World-1/Level1", Level("First", "Crate"));
+        Write("Levels/World-1/Level2", "{ \"name\": \"Broken\", ");
+        Write("Levels/World-1/Level4", "{ \"name\": \"Scenery only\", \"children\": [ { \"name\": \"Rock\" } ] }");
+        Write("Levels/World-2/Level15", Level("Fifteenth", "Barrel"));
+        Write("Prefabs/GroundLimit", "{ \"name\": \"Ground limit\" }");
+        _world = new GameWorld(contentRoot: _content);
+        var obj = new GameObject("Levels");
+        _loader = obj.AddComponent<LevelManager>();
+        _loader.groundLimitTemplate = _world.Host.Runtime.Content.LoadTemplate("Prefabs/GroundLimit");
+        _world.Scene.Add(obj);
+        _loader.OnLevelLoaded += (level, ok, n) => _loads.Add((level, ok, n));
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    private static string Level(string name, string child) =>
+        $"{{ \"name\": \"{name}\", \"components\": [ {{ \"type\": \"Level\" }} ], \"children\": [ {{ \"name\": \"{child}\", \"position\": [1, 0, 2] }} ] }}";
+
+    private void Write(string address, string json)
+    {
+        var path = Path.Combine(_content, address + ".prefab.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    private Level LoadFirst()
+    {
+        _loader.Init(1);
+        _world.Host.Step();
+        var (level, ok, _) = Assert.Single(_loads);
+        Assert.True(ok);
+        return level!;
+    }
+
+    [Fact]
+    public void TheFirstLoadPlacesTheLevelWithItsGroundLimitAndStartsIt()
+    {
+        _loader.Init(45);
+        Assert.Equal("Assets/Levels/World-2/Level15.prefab", _loader.LevelAddress);
+        _world.Host.Step();   // the template arrives in this frame and, with no old level, is placed at once
+
+        var (level, ok, number) = Assert.Single(_loads);
+        Assert.True(ok);
+        Assert.Equal(15, number);
+        Assert.Same(level, _loader.ActiveLevel);
+        Assert.Equal(15, level!.Id);
+        Assert.Equal("Fifteenth", Assert.Single(_loader.Transform.Children).Name);
+        var limit = level.Transform.Children.Single(c => c.Name == "Ground limit");
+        Assert.Equal(new Vector3(0, -1.5f, 0), limit.Position);
+    }
+
+    [Fact]
+    public void TheOldLevelGoesOneChildPerFrameBeforeTheNewOneIsPlaced()
+    {
+        LoadFirst();
+        // Leftovers beside the level count as old level too.
+        _world.Scene.CreateObject("Leftover A", _loader.Transform);
+        _world.Scene.CreateObject("Leftover B", _loader.Transform);
+
+        _loader.Init(45);
+        var counts = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            _world.Host.Step();
+            counts.Add(_loader.Transform.ChildCount);
+        }
+
+        // Frame 1: the template arrives and the last child goes; one more each frame; then the new level.
+        Assert.Equal(new[] { 2, 1, 0, 1, 1, 1 }, counts);
+        Assert.Equal(2, _loads.Count);
+        Assert.Equal("Fifteenth", _loader.ActiveLevel!.Name);
+    }
+
+    [Theory]
+    [InlineData(2, "malformed")]
+    [InlineData(3, "missing")]
+    [InlineData(4, "no Level component")]
+    public void AFailedLoadIsReportedAndTheLevelInPlayStays(int progress, string reason)
+    {
+        var first = LoadFirst();
+
+        _loader.Init(progress);
+        _world.Host.Step(3);
+
+        Assert.Equal((null, false, progress), _loads[^1]);
+        Assert.Same(first, _loader.ActiveLevel);
+        Assert.False(first.IsDestroyed);
+        Assert.Same(first.Transform, Assert.Single(_loader.Transform.Children));
+        Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains($"Level{progress}") && e.Message.Contains(reason));
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Game.Tests.Levels;
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.Presentation;
+
+[Collection(StaticEventsCollection.Name)]
+public sealed class SoundManagerTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+    private readonly SoundManager _sound;
+
+    public SoundManagerTests()
+    {
+        _world.StartController();
+        _sound = _world.Sound!;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(SoundManager.Sfx.PlayerWin, "player")]
+    [InlineData(SoundManager.Sfx.PlayerLose, "player")]
+    [InlineData(SoundManager.Sfx.EnemyDie, "enemy")]
+    [InlineData(SoundManager.Sfx.EnemyHit, "enemy")]
+    [InlineData(SoundManager.Sfx.ExplosionSmall, "player")]
+    [InlineData(SoundManager.Sfx.ExplosionMedium, "player")]
+    [InlineData(SoundManager.Sfx.ExplosionBig, "player")]
+    [InlineData(SoundManager.Sfx.ExplosionPerfect, "player")]
+    [InlineData(SoundManager.Sfx.BlockHitSmall, "blocks")]
+    [InlineData(SoundManager.Sfx.BlockHitBig, "generic")]
+    [InlineData(SoundManager.Sfx.BlockGenericHit, "generic")]
+    [InlineData(SoundManager.Sfx.ButtonClick, "generic")]
+    [InlineData(SoundManager.Sfx.Sniff, "generic")]
+    [InlineData(SoundManager.Sfx.Fart, "generic")]
+    [InlineData(SoundManager.Sfx.Victory, "player")]
+    [InlineData(SoundManager.Sfx.Firework, "generic")]
+    [InlineData(SoundManager.Sfx.Count, "generic")]
+    public void EachEffectPlaysItsClipOnItsChannel(SoundManager.Sfx sfx, string channel)
+    {
+        _sound.PlaySound(sfx);
+        Assert.Equal(new[] { (sfx.ToString(), channel) }, _world.Played());
+    }
+
+    [Fact]
+    public void TwoHitsInOneFrameBothSound()
+    {
+        _sound.PlaySound(SoundManager.Sfx.EnemyHit);
+        _sound.PlaySound(SoundManager.Sfx.EnemyHit);
+        Assert.Equal(2, _world.Audio.VoicesOf("EnemyHit"));
+    }
+
+    [Fact]
+    public void AnUnknownEffectOrAnUnsetChannelPlaysNothing()
+    {
+        _sound.PlaySound((SoundManager.Sfx)40);
+        _sound.blocksAudioSource = null;
+        _sound.PlaySound(SoundManager.Sfx.BlockHitSmall);
+        Assert.Empty(_world.Played());
+    }
+}
+
+[Collection(StaticEventsCollection.Name)]
+public sealed class ThemeManagerTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(40, 3)]
+    [InlineData(41, 0)]   // round again after the fourth theme
+    public void TenLevelsShareATheme(int level, int theme) => Assert.Equal(theme, ThemeManager.ThemeIndexFor(level, 10, 4));
+
+    private readonly Color[] _grounds = Enumerable.Range(0, 4).Select(i => new Color(0, i / 4f, 0, 1)).ToArray();
+    private readonly Color[] _fogs = Enumerable.Range(0, 4).Select(i => new Color(0, 0, i / 4f, 1)).ToArray();
+    private SceneLighting _lighting = null!;
+    private MeshRenderer _floorMesh = null!, _otherMesh = null!;
+
+    /// <summary>Four themes, a lit scene and a level with one floor piece and one other mesh sharing its material.</summary>
+    private ThemeManager Dress(int levelProgress, int levelsPerTheme)
+    {
+        var game = _world.StartController();
+        _lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
+        var skies = Enumerable.Range(0, 4).Select(i => new ThemeConfig.ThemeSky { name = $"Sky {i}", topColor = new Color(i / 4f, 0, 0, 1) }).ToArray();
+        var themes = _world.Scene.CreateObject("Themes").AddComponent<ThemeManager>();
+        themes.levelsPerTheme = levelsPerTheme;
+        themes.Initialize(new ThemeConfig(skies, _grounds, _fogs));
+        var level = _world.Place(Pieces.Level((root, _) =>
+        {
+            var floor = Pieces.Object("Floor", Vector3.Zero, root).With<Floor>();
+            var shared = new Material(Color.White);
+            _floorMesh = Pieces.Object("Mesh", Vector3.Zero, floor.GameObject).With<MeshRenderer>(m => m.SharedMaterial = shared);
+            _otherMesh = Pieces.Object("Not a floor", Vector3.Zero, root).With<MeshRenderer>(m => m.SharedMaterial = shared);
+        }));
+        game.Inventory.LevelProgress = levelProgress;
+        themes.Init(level);
+        return themes;
+    }
+
+    [Fact]
+    public void TheThemeOfTheLevelInPlayDressesSkyFogAndFloors()
+    {
+        var themes = Dress(13, 10);
+
+        Assert.Equal(1, themes.ThemeIndex);
+        Assert.Equal("Sky 1", _lighting.skyMaterial!.name);
+        Assert.Equal(_fogs[1], _lighting.fogColor);
+        Assert.Equal(_grounds[1], _floorMesh.Material.color);
+        Assert.Equal(Color.White, _otherMesh.SharedMaterial!.color);   // the floor recoloured its own copy
+    }
+
+    [Fact]
+    public void ALevelsPerThemeThatIsNotPositiveIsReportedAndTheFirstThemeServes()
+    {
+        var themes = Dress(25, 0);
+        Assert.Equal(0, themes.ThemeIndex);
+        Assert.Equal(_grounds[0], _floorMesh.Material.color);
+        Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains("levelsPerTheme"));
+    }
+}
+
+[Collection(StaticEventsCollection.Name)]
+public sealed class ScoreTextTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void AScoreTextReadsItsPointsRisesAndIsGoneAfterASecond()
+    {
+        var obj = new GameObject("Score text");
+        obj.Transform.Position = new Vector3(1, 2, 3);
+        obj.Transform.LocalScale = Vector3.Zero;
+        var text = obj.AddComponent<ScoreText>();
+        text.title = obj.AddComponent<UIText>();
+        _world.Scene.Add(obj);
+
+        var done = text.Init(100, new Color(1, 0, 0, 1), new Vector3(5, 1, 5), 1.2f);
+        Assert.Equal("+100", text.title.Text);
+        Assert.Equal(new Color(1, 0, 0, 1), text.title.Color);
+
+        float largest = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            _world.Host.Step();
+            largest = Math.Max(largest, obj.Transform.LocalScale.X);
+        }
+        Assert.InRange(obj.Transform.Position.Y, 2.5f, 3f);
+        Assert.Equal(1f, obj.Transform.Position.X);   // only the height moves
+        Assert.InRange(largest, 0.5f, 1.1f * 1.2f + 1e-3f);
+        Assert.False(done.IsCompleted);
+
+        _world.Host.StepSeconds(0.2);
+        Assert.True(done.IsCompleted);
+        Assert.True(obj.IsDestroyed);
+    }
+}
+
+public sealed class CameraCaptureTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void WithoutAWindowACaptureIsReportedAndUsesUpNoNumber()
+    {
+        var obj = _host.Scene.CreateObject("Main Camera");
+        var capture = obj.AddComponent<CameraCapture>();
+        capture.cam = obj.AddComponent<Camera>();
+        capture.path = "/Captures/";
+        Assert.EndsWith("/Captures/0.png", capture.NextFilePath());
+
+        _host.Input.TapKey(capture.screenshotKey);
+        _host.Step(2);
+
+        Assert.Equal(0, capture.fileCounter);
+        Assert.Contains(_host.LogLines.Errors, e => e.Message.Contains("camera capture"));
+        Assert.False(Directory.Exists(Path.Combine(_host.Runtime.Files.Folder, "Captures")));
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using Tolvane.Engine;
+using Tolvane.Game.Tests.Flow;
+using Tolvane.Game.Tests.Persistence;
+
+namespace Tolvane.Game.Tests.UI;
+
+/// <summary>The daily calendar over the shipped seven days, and the countdown label.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class DailyRewardTests : IDisposable
+{
+    private readonly GameScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    private string HoursAgo(double hours) =>
+        (_scene.Clock.UtcTicks - TimeSpan.FromHours(hours).Ticks).ToString(CultureInfo.InvariantCulture);
+
+    private void Boot(double lastClaimHoursAgo, params string[] claimedDays)
+    {
+        var stamp = HoursAgo(lastClaimHoursAgo);
+        _scene.Seed(p =>
+        {
+            p.DailyRewardTime = stamp;
+            foreach (var day in claimedDays) p.UnlockReward(day, true);
+        });
+        _scene.Boot();
+        _scene.Step();
+    }
+
+    private IEnumerable<string> Titles => _scene.Ui!.DayCells.Select(c => c.title!.Text);
+
+    [Fact]
+    public void ADueDayOpensTheCalendarWithTodayPulsingAndAClaimPaysItAndStartsTheNextPeriod()
+    {
+        Boot(25, "day1", "day2");
+        var ui = _scene.Ui!;
+        var cells = ui.DayCells;
+        Assert.True(ui.SlotShown(UIController.Daily));
+        Assert.Equal(new[] { "DAY 1", "DAY 2", "TODAY", "DAY 4", "DAY 5", "DAY 6", "DAY 7" }, Titles);
+        Assert.Equal(new[] { true, true, false, false, false, false, false }, cells.Select(c => c.claimed!.ActiveSelf));
+        Assert.Equal(new[] { false, false, true, false, false, false, false }, cells.Select(c => c.IsPulsing));
+        Assert.True(cells[2].activeRewardFrame!.GameObject.ActiveSelf);
+        Assert.Equal("100", cells[2].coinRewardAmount!.Text);
+        Assert.True(cells[6].characterReward!.ActiveSelf);                 // day 7 gives a character
+        Assert.False(cells[6].coinReward!.ActiveSelf);
+        Assert.True(ui.Daily.claimButton!.GameObject.ActiveSelf);
+        Assert.False(ui.Daily.okButton!.GameObject.ActiveSelf);
+        Assert.False(ui.SlotShown(UIController.Menu));                     // the menu waits for the calendar
+
+        ui.Daily.OnClaimReward();
+        Assert.False(ui.Daily.GameObject.ActiveSelf);
+        Assert.Equal(100, _scene.Profile.Coins);
+        Assert.Equal(_scene.Clock.UtcTicks.ToString(CultureInfo.InvariantCulture), _scene.Profile.DailyRewardTime);
+        _scene.Step();
+        Assert.Equal(new[] { UIController.Menu }, ui.ShownSlots());
+
+        // Opened again the same day: today is claimed, nothing pulses, only OK.
+        _scene.Clock.Advance(TimeSpan.FromHours(3));
+        new GameObject("Daily button").AddComponent<DailyRewardButton>().OnClick();
+        _scene.Step();
+        Assert.True(ui.SlotShown(UIController.Daily));
+        Assert.Equal("TODAY", cells[2].title!.Text);
+        Assert.True(cells[2].claimed!.ActiveSelf);
+        Assert.DoesNotContain(cells, c => c.IsPulsing);
+        Assert.False(cells[2].activeRewardFrame!.GameObject.ActiveSelf);
+        Assert.True(ui.Daily.okButton.GameObject.ActiveSelf);
+        Assert.False(ui.Daily.claimButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheButtonOpensTheCalendarWhenNothingIsDueAndAClaimThenReportsFalse()
+    {
+        Boot(3, "day1");
+        var ui = _scene.Ui!;
+        Assert.False(ui.SlotShown(UIController.Daily));
+        Assert.True(ui.SlotShown(UIController.Menu));
+
+        new GameObject("Daily button").AddComponent<DailyRewardButton>().OnClick();
+        _scene.Step();
+        Assert.True(ui.SlotShown(UIController.Daily));
+        Assert.Equal(new[] { "DAY 1", "DAY 2", "DAY 3", "DAY 4", "DAY 5", "DAY 6", "DAY 7" }, Titles);
+        Assert.DoesNotContain(ui.DayCells, c => c.IsPulsing);
+        Assert.True(ui.Daily.okButton!.GameObject.ActiveSelf);
+        Assert.False(ui.Daily.claimButton!.GameObject.ActiveSelf);
+
+        bool? reported = null;
+        ui.Daily.Init(ok => reported = ok);                 // what the controller hands over, observed directly
+        ui.Daily.OnClaimReward();
+        Assert.False(reported);
+        Assert.False(ui.Daily.GameObject.ActiveSelf);
+        Assert.Equal(0, _scene.Profile.Coins);
+    }
+
+    [Theory]
+    [InlineData(2 * 3600 + 5 * 60 + 9, false, "COME BACK IN: 02:05:09", true)]
+    [InlineData(2 * 3600 + 5 * 60 + 9, true, "COME BACK IN: 02:05:09", true)]
+    [InlineData(-10, true, "CLAIM", true)]
+    [InlineData(-10, false, null, false)]
+    public void TheCountdownShowsWhatIsLeftOfTheDayOrClaimOrNothing(int secondsLeft, bool showClaim, string? text, bool shown)
+    {
+        Boot(0);
+        _scene.Profile.DailyRewardTime = (_scene.Clock.UtcTicks - TimeSpan.FromHours(24).Ticks + TimeSpan.FromSeconds(secondsLeft).Ticks)
+            .ToString(CultureInfo.InvariantCulture);
+        var obj = new GameObject("Countdown");
+        var timer = obj.AddComponent<DailyRewardTimer>();
+        timer.timerText = UIRig.Text(obj, "Label");
+        timer.showClaim = showClaim;
+        _scene.Scene.Add(obj);
+        _scene.Step();
+
+        Assert.Equal(shown, timer.timerText.GameObject.ActiveSelf);
+        if (text is not null) Assert.Equal(text, timer.timerText.Text);
+    }
+
+    [Fact]
+    public void TheCountdownRefreshesAboutOnceASecondWhilePausedAndFollowsAClaim()
+    {
+        Boot(25);
+        var obj = new GameObject("Countdown");
+        var timer = obj.AddComponent<DailyRewardTimer>();
+        timer.timerText = UIRig.Text(obj, "Label");
+        timer.showClaim = true;
+        _scene.Scene.Add(obj);
+        _scene.Step();
+        Assert.Equal("CLAIM", timer.timerText.Text);
+
+        _scene.Ui!.Daily.OnClaimReward();                   // the stamp moves to now
+        _scene.Host.Time.TimeScale = 0f;
+        _scene.Clock.Advance(TimeSpan.FromSeconds(5));
+        _scene.StepSeconds(0.5);
+        Assert.Equal("CLAIM", timer.timerText.Text);         // not refreshed yet
+        _scene.StepSeconds(0.6);
+        Assert.Equal("COME BACK IN: 23:59:55", timer.timerText.Text);
+    }
+
+    [Fact]
+    public void AStampThatIsNoNumberIsLoggedOnceAndTheCountdownOffersTheClaim()
+    {
+        Boot(1);
+        _scene.Profile.DailyRewardTime = "yesterday";
+        var obj = new GameObject("Countdown");
+        var timer = obj.AddComponent<DailyRewardTimer>();
+        timer.timerText = UIRig.Text(obj, "Label");
+        timer.showClaim = true;
+        _scene.Scene.Add(obj);
+        _scene.StepSeconds(3.5);
+
+        Assert.Equal("CLAIM", timer.timerText.Text);
+        Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
+    }
+}

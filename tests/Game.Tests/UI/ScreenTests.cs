@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tolvane.Common.UI;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+using Tolvane.Game.Tests.Flow;
+using Tolvane.Game.Tests.Persistence;
+using static Tolvane.GameController.GameState;
+
+namespace Tolvane.Game.Tests.UI;
+
+/// <summary>The menu, play and lose screens and the settings toggles, inside the running game.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class ScreenTests
+{
+    [Fact]
+    public void TheMenuTitleBouncesInOnlyTheFirstTimeTheMenuIsShownInARun()
+    {
+        using var scene = new GameScene().Boot();
+        var title = scene.Ui!.Menu.title!.Transform;
+        Assert.InRange(title.LocalScale.X, 0f, 0.3f);        // just started growing from nothing
+        scene.StepSeconds(0.35);
+        Assert.InRange(title.LocalScale.X, 1.1f, 1.21f);     // overshoots to 1.2 ...
+        scene.StepSeconds(0.25);
+        Assert.Equal(Vector3.One, title.LocalScale);         // ... and settles at 1
+
+        scene.Game.SetState(Play);
+        title.LocalScale = new Vector3(0.5f);
+        scene.Game.SetState(Menu);
+        scene.StepSeconds(0.7);
+        Assert.Equal(new Vector3(0.5f), title.LocalScale);   // untouched the second time
+    }
+
+    [Theory]
+    [InlineData(Win, false)]
+    [InlineData(Lose, false)]
+    [InlineData(Shop, false)]
+    [InlineData(Menu, true)]
+    [InlineData(StageWin, true)]
+    [InlineData(Loading, true)]
+    [InlineData(LoadingLevel, true)]
+    public void TheRetryButtonIsHiddenOnlyInTheWinLoseAndShopStates(GameController.GameState state, bool shown)
+    {
+        using var scene = new GameScene().Boot();
+        var retry = scene.Ui!.Play.retryButton!;
+        scene.Game.SetState(Play);
+        scene.Step();                        // the play screen listens from its first frame
+        retry.SetActive(!shown);
+        scene.Game.SetState(state);
+        Assert.Equal(shown, retry.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLoseScreenPlaysTheLosingSoundEachTimeItOpens()
+    {
+        using var scene = new GameScene().Boot();
+        scene.Game.SetState(Lose);
+        scene.Game.SetState(Menu);
+        scene.Game.SetState(Lose);
+        scene.Step();
+        Assert.Equal(2, scene.SoundsPlayed().Count(c => c == "PlayerLose"));
+        Assert.True(scene.Ui!.SlotShown(UIController.Lose));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASettingToggleClicksThenWritesTheSettingAndShowsWhatTheProfileHolds(bool haptics)
+    {
+        using var scene = new GameScene().Boot();
+        var obj = new GameObject("Toggle");
+        obj.SetActive(false);
+        var button = haptics ? obj.AddComponent<UIHapticsButton>() : obj.AddComponent<UISoundButton>();
+        button.title = UIRig.Text(obj, "Caption");
+        scene.Scene.Add(obj);
+        obj.SetActive(true);
+        Assert.Equal("ON", button.title.Text);
+
+        button.OnClick();
+        Assert.Equal(new[] { "ButtonClick" }, scene.SoundsPlayed());   // heard before sound went off
+        Assert.False(haptics ? scene.Profile.SettingsHaptics : scene.Profile.SettingsSounds);
+        Assert.Equal(!haptics, scene.Host.Runtime.Audio.Paused);
+        Assert.Equal("OFF", button.title.Text);
+        Assert.False(button.ShowsOn);
+
+        button.OnClick();
+        Assert.True(haptics ? scene.Profile.SettingsHaptics : scene.Profile.SettingsSounds);
+        Assert.Equal("ON", button.title.Text);
+    }
+
+    [Fact]
+    public void TheRatingButtonStartsTheReviewFlow()
+    {
+        using var scene = new GameScene().Boot();
+        var obj = new GameObject("Rate");
+        var button = obj.AddComponent<UIRatingsButton>();
+        scene.Scene.Add(obj);
+        button.OnClick();
+        scene.Step(2);
+        Assert.Equal(1, scene.Review.Requests);
+    }
+
+    [Fact]
+    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndThePopupsPlayWithTheBuiltInValues()
+    {
+        using var scene = new GameScene();
+        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 2, "popupHideTime": 2 }""");
+        scene.Boot();
+        var settings = scene.Ui!.Settings;
+        scene.Ui.Controller.OnButtonClick("settings");
+        scene.StepSeconds(0.35);
+        Assert.Equal(Vector3.One, settings.Transform.LocalScale);   // 0.3 s, not the 2 s of the broken file
+        settings.OnClose();
+        scene.StepSeconds(0.25);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig"));
+    }
+}

@@ -1,0 +1,307 @@
+using System.Reflection;
+using Tolvane.Engine.Input;
+using Tolvane.Game.Tests.Flow;
+using Tolvane.Game.Tests.Persistence;
+using static Tolvane.GameController.GameState;
+
+namespace Tolvane.Game.Tests.UI;
+
+/// <summary>Which screens the player sees for each game state, the pop-ups that hold state changes, the hints and the head-up display.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class UIControllerTests
+{
+    /// <summary>Raises a process-wide event of a class from outside it, as the class itself would.</summary>
+    internal static void RaiseStatic(Type owner, string eventName, params object?[] args)
+    {
+        var handlers = (Delegate?)owner.GetField(eventName, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
+        handlers?.DynamicInvoke(args);
+    }
+
+    private static GameScene Booted(int progress = 4)
+    {
+        var scene = new GameScene();
+        scene.Seed(p => p.LevelProgress = progress);
+        return scene.Boot();
+    }
+
+    [Theory]
+    [InlineData(Menu, new[] { UIController.Menu }, true)]
+    [InlineData(Play, new[] { UIController.Play }, true)]
+    [InlineData(Lose, new[] { UIController.Lose }, true)]
+    [InlineData(Loading, new[] { UIController.Loading }, false)]
+    [InlineData(Pause, new int[0], true)]
+    [InlineData(Settings, new int[0], true)]
+    [InlineData(StageWin, new int[0], true)]
+    [InlineData(Shop, new int[0], true)]
+    public void EachStateShowsItsOwnSlotAndHidesTheRest(GameController.GameState state, int[] slots, bool topBar)
+    {
+        using var scene = Booted();
+        scene.Ui!.Slots[UIController.Settings].SetActive(true);   // a stray slot is hidden by any shown state
+        scene.Game.SetState(state);
+        scene.Step();
+        Assert.Equal(slots, scene.Ui.ShownSlots());
+        Assert.Equal(topBar, scene.Ui.TopMenu.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LoadingALevelLeavesEveryScreenAsItWas()
+    {
+        using var scene = Booted();
+        scene.Game.SetState(Play);
+        scene.Ui!.Slots[UIController.Tutorial].SetActive(true);
+        scene.Game.SetState(LoadingLevel);
+        scene.Step(3);
+        Assert.Equal(new[] { UIController.Play, UIController.Tutorial }, scene.Ui.ShownSlots());
+        Assert.Equal(LoadingLevel, scene.Game.State);
+    }
+
+    [Theory]
+    [InlineData("settings", UIController.Settings)]
+    [InlineData("shop", UIController.Shop)]
+    [InlineData("daily", UIController.Daily)]
+    public void AStateChangeWhileAPopupIsOpenWaitsUntilItHasClosed(string popup, int slot)
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        scene.Game.SetState(Play);
+        if (popup == "daily") GameController.RaiseRequestDailyReward(null);
+        else ui.Controller.OnButtonClick(popup);
+        scene.Step();
+        Assert.True(ui.SlotShown(slot));
+        Assert.Equal(1, ui.Controller.OpenPopups);
+
+        scene.Game.SetState(Lose);
+        scene.Step(10);
+        Assert.False(ui.SlotShown(UIController.Lose), "the lose screen waits for the pop-up");
+        Assert.True(ui.SlotShown(slot));
+
+        if (popup == "settings") ui.Settings.OnClose();
+        else if (popup == "shop") ui.Shop.OnClose();
+        else ui.Daily.OnClose();
+        Assert.Equal(0, ui.Controller.OpenPopups);
+        Assert.False(ui.SlotShown(UIController.Lose));   // not in the closing call itself
+        scene.Step();
+        Assert.Equal(new[] { UIController.Lose }, ui.ShownSlots());
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, true)]
+    [InlineData(3, true, false)]
+    [InlineData(8, true, false)]
+    public void TheTutorialOverlayComesOnlyAtTheFirstPlayOfARunOnTheFirstTwoLevels(int progress, bool animatedFinger, bool overlay)
+    {
+        using var scene = Booted(progress);
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        scene.Step();
+        Assert.Equal(animatedFinger, ui.Play.animatedFinger!.ActiveSelf);
+        Assert.Equal(overlay, ui.SlotShown(UIController.Tutorial));
+
+        // A charge takes the overlay away; the next play of the run does not bring it back.
+        RaiseStatic(typeof(InputController), nameof(InputController.OnInputMeterReleased), 0.5f);
+        Assert.False(ui.SlotShown(UIController.Tutorial));
+        scene.Game.SetState(Menu);
+        scene.Game.SetState(Play);
+        scene.Step();
+        Assert.False(ui.SlotShown(UIController.Tutorial));
+        Assert.Equal(animatedFinger, ui.Play.animatedFinger.ActiveSelf);
+    }
+
+    [Fact]
+    public void AChargeShowsTheChargeHintAloneAmongItsSiblingsAndTheReleaseHidesIt()
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        RaiseStatic(typeof(InputController), nameof(InputController.OnInputMeterStarted));
+        Assert.True(ui.SlotShown(UIController.Tutorial));
+        Assert.True(ui.TutorialFinger.ActiveSelf);
+        Assert.False(ui.OtherHint.ActiveSelf);
+
+        RaiseStatic(typeof(InputController), nameof(InputController.OnInputMeterReleased), 0.8f);
+        Assert.False(ui.SlotShown(UIController.Tutorial));
+        Assert.False(ui.TutorialFinger.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 1, true)]     // the win of level 4 ends with progress 5
+    [InlineData(4, 4, true)]
+    [InlineData(4, 5, false)]    // already offered at 5
+    [InlineData(3, 1, false)]
+    [InlineData(5, 1, false)]
+    public void TheReviewPromptStartsOnlyAtTheEndOfTheWinThatReachesProgressFive(int won, int storedIndex, bool prompted)
+    {
+        using var scene = new GameScene();
+        scene.Seed(p =>
+        {
+            p.LevelProgress = won;
+            p.HasSeenReviewScreenLevelIndex = storedIndex;
+        });
+        scene.Boot();
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        scene.WinLevel();
+        scene.StepSeconds(2.9);
+        Assert.False(ui.SlotShown(UIController.Win), "the win screen waits 3000 ms");
+        scene.StepSeconds(0.2);
+        Assert.True(ui.SlotShown(UIController.Win));
+        scene.StepSeconds(4);
+        Assert.Equal(0, scene.Review.Requests);
+        Assert.Equal(Win, scene.Game.State);
+
+        ui.Win.OnClose();
+        scene.Step(3);
+        Assert.Equal(prompted ? 1 : 0, scene.Review.Requests);
+        Assert.Equal(prompted ? 5 : storedIndex, scene.Profile.HasSeenReviewScreenLevelIndex);
+        // No level reward in progress: the next level follows the win screen at once.
+        Assert.Equal(new[] { Win, LoadingLevel }, scene.States.SkipWhile(s => s != Win).Take(2));
+    }
+
+    [Fact]
+    public void TheHeadUpDisplayShowsTheLevelAndASixDigitScoreThatFollowsTheLevelScore()
+    {
+        using var scene = new GameScene();
+        scene.Seed(p =>
+        {
+            p.LevelProgress = 7;
+            p.Score = 100;
+            p.Coins = 35;
+        });
+        scene.Boot();
+        var ui = scene.Ui!;
+        Assert.Equal("Level 7", ui.LevelLabel.Text);
+        Assert.Equal("000100", ui.ScoreLabel.Text);
+        Assert.Equal("35", ui.TopMenu.uiCoins!.amount!.Text);
+
+        scene.ActiveLevel!.LevelScore = 20;
+        Assert.Equal("000120", ui.ScoreLabel.Text);
+        scene.ActiveLevel.LevelScore = 0;                  // a zero payload leaves the label alone
+        Assert.Equal("000120", ui.ScoreLabel.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingSettingsBringsBackTheScreensThatWereVisibleWhenTheyOpened(bool overWin)
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        if (overWin)
+        {
+            ui.Slots[UIController.Menu].SetActive(false);
+            ui.Slots[UIController.Win].SetActive(true);
+        }
+        ui.Controller.OnButtonClick("settings");
+        Assert.False(ui.SlotShown(UIController.Menu));
+        Assert.Equal(overWin, ui.SlotShown(UIController.Win));
+        Assert.False(ui.ShopButton.ActiveSelf);
+        Assert.Equal(0f, scene.Host.Time.TimeScale);       // the settings pop-up pauses the game
+
+        ui.Settings.OnClose();
+        scene.StepSeconds(0.3);
+        Assert.Equal(!overWin, ui.SlotShown(UIController.Menu));
+        Assert.Equal(overWin, ui.SlotShown(UIController.Win));
+        Assert.False(ui.SlotShown(UIController.Settings));
+        Assert.True(ui.ShopButton.ActiveSelf);
+        Assert.True(ui.TopMenu.settingsButton!.ActiveSelf);
+        Assert.Equal(1f, scene.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheDeveloperKeyPressedTwiceBringsTheTopBarAndItsButtonsBack()
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        scene.Game.SetState(Play);
+        scene.Step();
+        ui.Controller.OnButtonClick("shop");
+        ui.Shop.OnClose();                                 // leaves the top buttons on; now hide some by hand
+        ui.ShopButton.SetActive(false);
+        ui.TopMenu.levelStats!.SetActive(false);
+
+        scene.Host.Input.TapKey(Key.V);
+        scene.Step(2);
+        Assert.False(ui.TopMenu.GameObject.ActiveSelf);
+        Assert.True(ui.VideoPanel.ActiveSelf);
+        Assert.False(ui.Play.retryButton!.ActiveSelf);
+
+        scene.Host.Input.TapKey(Key.V);
+        scene.Step(2);
+        Assert.True(ui.TopMenu.GameObject.ActiveSelf);
+        Assert.False(ui.VideoPanel.ActiveSelf);
+        Assert.True(ui.ShopButton.ActiveSelf);
+        Assert.True(ui.TopMenu.levelStats.ActiveSelf);
+        Assert.True(ui.TopMenu.dailyRewardButton!.ActiveSelf);
+        Assert.True(ui.TopMenu.settingsButton!.ActiveSelf);
+        Assert.True(ui.Play.retryButton.ActiveSelf);
+        Assert.True(ui.TutorialFinger.ActiveSelf);          // follows showTutorialFinger
+    }
+
+    private const string BossStagesJson = """
+        { "name": "Bosses", "components": [ { "type": "Level", "stages": [ { "ref": "s1" }, { "ref": "s2" } ] } ],
+          "children": [
+            { "name": "Player", "components": [ { "type": "Player" } ] },
+            { "name": "Stage 1", "id": "s1", "components": [ { "type": "LevelStage" } ], "children": [
+                { "name": "Boss A", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Boss", "health": 30 } ] },
+                { "name": "Boss B", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Boss", "health": 20 } ] },
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 7 } ] } ] },
+            { "name": "Stage 2", "id": "s2", "components": [ { "type": "LevelStage" } ], "children": [
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 5 } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void TheBossDisplayFollowsTheStageAndTheStagedBarMovesOnEachClearedStage()
+    {
+        using var scene = new GameScene(_ => BossStagesJson);
+        scene.Boot();
+        var ui = scene.Ui!;
+        Assert.True(ui.BossIcon.ActiveSelf);
+        Assert.True(ui.HealthMeter.GameObject.ActiveSelf);
+        Assert.Equal(50f, ui.HealthMeter.Health);           // the bosses' health summed, the minion left out
+        Assert.True(ui.StagedProgress.ActiveSelf);
+        Assert.Equal(0f, ui.StagedFiller.FillAmount);
+
+        ui.Controller.OnButtonClick("play");
+        foreach (var enemy in scene.ActiveLevel!.Enemies) enemy.health = 0;
+        Enemy.RaiseHealthChanged(scene.ActiveLevel.Enemies[0], 30);
+        scene.StepSeconds(1.6);
+        Assert.Equal(GameController.GameState.StageWin, scene.Game.State);
+
+        // The new stage has no boss: the icon goes, the meter keeps its visibility.
+        Assert.False(ui.BossIcon.ActiveSelf);
+        Assert.True(ui.HealthMeter.GameObject.ActiveSelf);
+        Assert.InRange(ui.StagedFiller.FillAmount, 0.01f, 0.49f);   // on its way to half over a second
+        scene.StepSeconds(1.1);
+        Assert.Equal(0.5f, ui.StagedFiller.FillAmount, 3);
+    }
+
+    [Fact]
+    public void ASlotWithoutItsScreenIsLoggedOnceAndNoFlowWaitsForIt()
+    {
+        using var scene = new GameScene();
+        scene.Seed(p => p.LevelProgress = 4);
+        scene.Boot(configure: _ =>
+        {
+            // A screen layout whose win and settings slots lost their screens.
+            scene.Ui!.Slots[UIController.Win] = UIRig.Node(scene.Ui.Controller.GameObject, "Bare win", active: false);
+            scene.Ui.Slots[UIController.Settings] = UIRig.Node(scene.Ui.Controller.GameObject, "Bare settings", active: false);
+        });
+        var ui = scene.Ui!;
+
+        ui.Controller.OnButtonClick("settings");
+        ui.Controller.OnButtonClick("settings");
+        Assert.Equal(0, ui.Controller.OpenPopups);
+        Assert.True(ui.SlotShown(UIController.Menu));
+        Assert.True(ui.ShopButton.ActiveSelf);
+
+        ui.Controller.OnButtonClick("play");
+        var won = scene.ActiveLevel;
+        scene.WinLevel();
+        scene.StepSeconds(3.1);
+        scene.NextLoadedLevel(won);                         // the win flow went on to the next level by itself
+        Assert.Equal(Play, scene.Game.State);
+        Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no WinScreen"));
+        Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no SettingsScreen"));
+    }
+}
