@@ -46,18 +46,36 @@ public class World3LevelsTests
     [MemberData(nameof(Levels))]
     public void The_bot_wins_the_level_and_every_stage_is_in_the_picture_while_it_aims(int number)
     {
-        using var game = new BootedGame();
+        using var game = new GameHost();
         var framing = new StageFraming(game.Session);
         var bot = new AutoplayBot(game.Session, game.Host.Input) { AfterFrame = _ => framing.Look() };
 
         var run = bot.Play(number);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
-        Assert.Empty(game.UnexpectedProblems);
+        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Host.LogLines.Warnings.Select(w => w.Message));
         int stages = game.Session.Level!.stages.Count;
         Assert.Equal(Enumerable.Range(0, stages), framing.Seen.Keys.Order());
         foreach (var (stage, hidden) in framing.Seen)
             Assert.True(hidden.Count == 0, $"stage {stage + 1}: out of the picture: {string.Join(", ", hidden)}");
+    }
+
+    [Theory]
+    [InlineData(21, "the friends beside the lane")]
+    [InlineData(22, "the friends between the minions")]
+    [InlineData(24, "the friend on the middle tower, which drops it when woken")]
+    public void A_blast_sent_at_a_friend_loses_the_level(int number, string why)
+    {
+        using var game = new GameHost();
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            ChooseTarget = (level, _) => level.Enemies.FirstOrDefault(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend && e.Health > 0),
+        };
+
+        var run = bot.Play(number);
+
+        Assert.True(run.Outcome == LevelOutcome.Lost, $"{why}, yet {run}");
     }
 
     /// <summary>
@@ -104,35 +122,6 @@ public class World3LevelsTests
             var p = camera.WorldToScreenPoint(world, width, height);
             return p.Z > 0 && p.X >= width * Margin && p.X <= width * (1 - Margin)
                 && p.Y >= height * Margin && p.Y <= height * (1 - Margin);
-        }
-    }
-
-    /// <summary>The game booted from its main scene on the headless host with the shipped content.</summary>
-    private sealed class BootedGame : IDisposable
-    {
-        public BootedGame()
-        {
-            Host = new HeadlessHost();
-            Session = GameSession.Boot(Host) ?? throw new InvalidOperationException(
-                "the main scene did not boot: " + string.Join(" | ", Host.LogLines.Errors.Select(e => e.Message)));
-        }
-
-        public HeadlessHost Host { get; }
-        public GameSession Session { get; }
-
-        /// <summary>Warning and error lines other than those of parts not in this build (the UI canvas, the ad service).</summary>
-        public IReadOnlyList<string> UnexpectedProblems => Host.LogLines.Entries
-            .Where(e => e.Level != LogLevel.Info)
-            .Select(e => e.Message)
-            .Where(m => !m.Contains("Prefabs/UI/Canvas", StringComparison.Ordinal)
-                        && !m.Contains("id 'canvas'", StringComparison.Ordinal)
-                        && !m.StartsWith("[AdMediator]", StringComparison.Ordinal))
-            .ToList();
-
-        public void Dispose()
-        {
-            Session.Dispose();
-            Host.Dispose();
         }
     }
 }
