@@ -12,7 +12,7 @@ namespace Tolvane.Game.Tests.Content;
 [Collection(StaticEventsCollection.Name)]
 public class World3LevelsTests
 {
-    public static TheoryData<int> Levels() => new() { 21, 22, 23, 24 };
+    public static TheoryData<int> Levels() => new() { 21, 22, 23, 24, 25 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -81,12 +81,14 @@ public class World3LevelsTests
     /// <summary>
     /// Once per stage, after the hero has stood ready to aim for half a second (the camera has
     /// settled), checks that every character and block of the stage shows inside the portrait
-    /// screen, a little in from its edges where the bars sit.
+    /// screen and clear of the bars over it.
     /// </summary>
     private sealed class StageFraming(GameSession session)
     {
         private const int SettleFrames = 30;
-        private const float Margin = 0.04f;
+        // The top bars (coins, level, score, stage progress) cover about a fifth of the portrait
+        // screen and the banner its bottom strip.
+        private const float SideMargin = 0.03f, TopMargin = 0.2f, BottomMargin = 0.08f;
         private int _readyFrames;
 
         public Dictionary<int, List<string>> Seen { get; } = new();
@@ -120,8 +122,8 @@ public class World3LevelsTests
         private static bool OnScreen(Camera camera, Vector3 world, int width, int height)
         {
             var p = camera.WorldToScreenPoint(world, width, height);
-            return p.Z > 0 && p.X >= width * Margin && p.X <= width * (1 - Margin)
-                && p.Y >= height * Margin && p.Y <= height * (1 - Margin);
+            return p.Z > 0 && p.X >= width * SideMargin && p.X <= width * (1 - SideMargin)
+                && p.Y >= height * BottomMargin && p.Y <= height * (1 - TopMargin);
         }
     }
 }
