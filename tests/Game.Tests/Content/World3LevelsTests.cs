@@ -12,7 +12,7 @@ namespace Tolvane.Game.Tests.Content;
 [Collection(StaticEventsCollection.Name)]
 public class World3LevelsTests
 {
-    public static TheoryData<int> Levels() => new() { 21, 22, 23, 24, 25, 26, 27, 28, 29 };
+    public static TheoryData<int> Levels() => new() { 21, 22, 23, 24, 25, 26, 27, 28, 29, 30 };
 
     [Theory]
     [MemberData(nameof(Levels))]
