@@ -65,6 +65,7 @@ public class World3LevelsTests
     [InlineData(21, "the friends beside the lane")]
     [InlineData(22, "the friends between the minions")]
     [InlineData(24, "the friend on the middle tower, which drops it when woken")]
+    [InlineData(27, "the friends pacing between the minions")]
     public void A_blast_sent_at_a_friend_loses_the_level(int number, string why)
     {
         using var game = new GameHost();
@@ -76,6 +77,36 @@ public class World3LevelsTests
         var run = bot.Play(number);
 
         Assert.True(run.Outcome == LevelOutcome.Lost, $"{why}, yet {run}");
+    }
+
+    [Theory]
+    [InlineData(23)]
+    [InlineData(28)]
+    public void Lookouts_fall_with_their_towers_even_to_half_power_blasts_that_could_never_down_them(int number)
+    {
+        using var game = new GameHost();
+        var bot = new AutoplayBot(game.Session, game.Host.Input) { Power = 0.5f };
+
+        var run = bot.Play(number);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        var lookouts = game.Session.Level!.Enemies.Where(e => e.Name.StartsWith("Lookout", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lookouts.Count);
+        Assert.All(lookouts, l => Assert.Equal(Player.State.Fall, l.CurrentState));
+    }
+
+    [Theory]
+    [InlineData(26, "the zombies from both sides reach the hero")]
+    [InlineData(29, "the zombies from both flanks reach the hero")]
+    public void Zombies_left_alone_lose_the_level(int number, string why)
+    {
+        using var game = new GameHost();
+        Assert.True(game.Session.LoadLevel(number));
+
+        GameController.RaisePlayRequest();
+        bool decided = game.Session.StepUntil(() => game.Game.State is GameController.GameState.Win or GameController.GameState.Lose, 60 * 40);
+
+        Assert.True(decided && game.Game.State == GameController.GameState.Lose, why);
     }
 
     /// <summary>
