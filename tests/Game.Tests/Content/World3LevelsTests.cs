@@ -53,7 +53,7 @@ public class World3LevelsTests
         var run = bot.Play(number);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
         Assert.Empty(game.Host.LogLines.Warnings.Select(w => w.Message));
         int stages = game.Session.Level!.stages.Count;
         Assert.Equal(Enumerable.Range(0, stages), framing.Seen.Keys.Order());
