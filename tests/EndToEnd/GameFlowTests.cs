@@ -35,8 +35,7 @@ public sealed class GameFlowTests
     // Reference units of the canvas (1080 × 1920, origin bottom-left) to window pixels (origin top-left).
     private static (int X, int Y) At(float refX, float refY) => ((int)(refX * Width / 1080f), (int)(Height - refY * Height / 1920f));
 
-    // The thin strip of game view left of every pop-up's panel: dark under the dimmer that pop-ups bring.
-    private static readonly (int X, int Y) BesidePanels = (6, Height / 2);
+    private static readonly (int X, int Y) ScreenEdge = (6, Height / 2);
     private static readonly (int X, int Y) PlayButton = At(600, 384);
     private static readonly (int X, int Y) SettingsButton = At(974, 1810);
     private static readonly (int X, int Y) ShopButton = At(111, 1655);
@@ -44,8 +43,11 @@ public sealed class GameFlowTests
     private static readonly (int X, int Y) WinContinue = At(540, 288);
     private static readonly (int X, int Y) RewardContinue = At(810, 400);   // right of the caption
 
-    private static double Brightness(PngImage img, (int X, int Y) at) { var p = img.Pixel(at.X, at.Y); return (p.R + p.G + p.B) / 3.0; }
-    private static bool PopupOpen(PngImage img) => Brightness(img, BesidePanels) < 150;
+    // The menu's PLAY button: bright green on the menu, dark under the dimmer of the calendar, gone
+    // under settings and the shop (they hide the menu). The level's scenery never reaches it.
+    private static bool MenuShown(PngImage img) => Green(img.Pixel(PlayButton.X, PlayButton.Y));
+    private static bool PopupOpen(PngImage img) => !MenuShown(img);
+    private static bool Loading(PngImage img) { var p = img.Pixel(ScreenEdge.X, ScreenEdge.Y); return p.B > 200 && p.R < 140 && p.G < 110; }
     private static bool Green((byte R, byte G, byte B) p) => p.G > 160 && p.R < 150 && p.B < 120;
     private static bool Blue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 120 && p.G > 120;
     private static bool Purple((byte R, byte G, byte B) p) => p.B > 200 && p.R > 120 && p.G < 150;
@@ -106,10 +108,12 @@ public sealed class GameFlowTests
         var s = new Session(app, window);
         var wait = TimeSpan.FromSeconds(30);
 
-        // The menu, and the calendar when a gift is due; Escape closes the calendar unclaimed.
-        var first = s.WaitFor("menu", img => Green(img.Pixel(PlayButton.X, PlayButton.Y)) || PopupOpen(img), wait);
-        Func<PngImage, bool> menu = img => !PopupOpen(img) && Green(img.Pixel(PlayButton.X, PlayButton.Y));
-        if (PopupOpen(first)) s.CloseWithEscape(menu);
+        // The menu, and over it the calendar when a gift is due; Escape closes the calendar unclaimed.
+        s.WaitFor("menu", img => !Loading(img), wait);
+        Thread.Sleep(700);
+        Func<PngImage, bool> menu = MenuShown;
+        if (PopupOpen(s.Shot("menu"))) s.CloseWithEscape(menu);
+        s.WaitFor("menu", menu, wait);
 
         s.Click(DailyButton);
         s.WaitFor("daily", img => PopupOpen(img), wait);
