@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["levels"] = LevelBench.Run,
+    ["save"] = SaveBench.Run,
 };
 
 if (args.Length == 0)

@@ -47,6 +47,9 @@ public sealed class AutoplayBot
     /// <summary>Whom to aim at; by default the nearest hostile still standing. Tests aim elsewhere on purpose.</summary>
     public Func<Level, Player, Enemy?>? ChooseTarget { get; init; }
 
+    /// <summary>Called with the level each time the bot is about to take aim (tests look at the view here).</summary>
+    public Action<Level>? BeforeAim { get; init; }
+
     /// <summary>Called after every frame the bot steps (a window session takes its pictures here).</summary>
     public Action<int>? AfterFrame { get; init; }
 
@@ -75,6 +78,7 @@ public sealed class AutoplayBot
                 if (Target() is null && !Decided && State != GameController.GameState.StageWin) break;
                 continue;
             }
+            BeforeAim?.Invoke(_session.Level!);
             if (AimAndBlast()) blasts++;
             WaitForBlastToPlayOut();
         }

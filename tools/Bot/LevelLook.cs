@@ -13,6 +13,8 @@ namespace Tolvane.Tools.Bot;
 /// </summary>
 public static class LevelLook
 {
+    private const int LingerFrames = 300;
+
     public static int Run(int level, string folder, int every, int maxFrames)
     {
         Directory.CreateDirectory(folder);
@@ -45,7 +47,10 @@ public static class LevelLook
                     {
                         using var session = GameSession.Boot(runtime, Step);
                         if (session is not null)
+                        {
                             Console.WriteLine(new AutoplayBot(session, pointer).Play(level));
+                            session.Step(LingerFrames); // the win or loss plays out before the window goes blank
+                        }
                         finished = true;
                         go.Release();
                     }) { IsBackground = true };

@@ -3,7 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Tools.Bot;
 
 // Plays levels on the headless host and prints how each went:
-//   Tolvane.Bot [FIRST [LAST]]            levels FIRST to LAST (default 1 to 10)
+//   Tolvane.Bot [FIRST [LAST [SEED]]]     levels FIRST to LAST (default 1 to 10) with the given random seed
 //   Tolvane.Bot --watch LEVEL FOLDER [EVERY [FRAMES]]  plays LEVEL in the game window, saving a picture
 //                                                     every EVERY frames (default 30) for FRAMES frames (default 1200)
 if (args.Length >= 3 && args[0] == "--watch")
@@ -13,7 +13,8 @@ if (args.Length >= 3 && args[0] == "--watch")
 
 int first = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 int last = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Math.Max(first, 10);
-using var host = new HeadlessHost(new HeadlessOptions { LogToConsole = false });
+int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : new HeadlessOptions().RandomSeed;
+using var host = new HeadlessHost(new HeadlessOptions { RandomSeed = seed });
 using var session = GameSession.Boot(host);
 if (session is null)
 {

@@ -53,6 +53,7 @@ public partial class UIController : Component
             Log.Error($"UI controller: screen slot {slot} has no {typeof(T).Name}; that screen is left out");
         return screen;
     }
+
     private void SetSlot(int i, bool active) => Slot(i)?.SetActive(active);
     private bool SlotActive(int i) => Slot(i)?.ActiveSelf ?? false;
     private static Inventory? Profile => GameController.Instance?.Inventory;

@@ -15,7 +15,7 @@ public class AutoplayTests
         using var game = new GameHost();
         var bot = new AutoplayBot(game.Session, game.Host.Input) { Power = power, MaxBlasts = maxBlasts, ChooseTarget = target };
         var run = bot.Play(level);
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
         return run;
     }
 
@@ -27,6 +27,63 @@ public class AutoplayTests
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
         if (level == 1) Assert.Equal(1, run.Blasts); // the first blast of the game wins it
+    }
+
+    [Fact]
+    public void A_newcomer_s_short_first_drag_still_wins_level_1()
+    {
+        var run = Play(1, power: 0.3f, maxBlasts: 1);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level)
+    {
+        using var game = new GameHost();
+        var misses = new List<string>();
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            BeforeAim = played =>
+            {
+                var camera = Tolvane.Engine.Rendering.Camera.Main(game.Host.Scene)!;
+                int w = game.Host.Options.ScreenWidth, h = game.Host.Options.ScreenHeight;
+                foreach (var e in played.Enemies.Where(e => e.Health > 0))
+                    foreach (var point in new[] { e.Transform.Position, e.Transform.Position + new System.Numerics.Vector3(0, 1.6f, 0) })
+                    {
+                        var p = camera.WorldToScreenPoint(point, w, h);
+                        // The top bar (coins, level, boss meter) covers the top fifth of a portrait screen.
+                        if (!(p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.05f * h && p.Y < 0.8f * h))
+                            misses.Add($"stage {played.StageIndex + 1}: {e.Name} at {point} shows at ({p.X:F0}, {p.Y:F0})");
+                    }
+            },
+        };
+
+        bot.Play(level);
+
+        Assert.True(misses.Count == 0, string.Join(Environment.NewLine, misses.Distinct()));
+    }
+
+    [Fact]
+    public void A_minion_downed_by_a_blast_is_thrown_along_it_limp()
+    {
+        using var game = new GameHost();
+        Enemy? minion = null;
+        float start = 0, furthest = 0;
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            MaxBlasts = 1,
+            BeforeAim = level => { minion = level.Enemies.Single(); start = minion.Transform.Position.Z; },
+            AfterFrame = _ => { if (minion is { IsDestroyed: false }) furthest = MathF.Max(furthest, minion.Transform.Position.Z - start); },
+        };
+
+        bot.Play(1);
+
+        Assert.NotNull(minion);
+        Assert.Equal(Player.State.Fall, minion!.CurrentState);
+        Assert.True(furthest > 5f, $"the minion was thrown only {furthest:F2} m");
+        Assert.False(minion.GetComponent<Tolvane.Engine.Physics.Rigidbody>()!.IsKinematic);
     }
 
     [Fact]

@@ -5,8 +5,7 @@ namespace Tolvane.Game.Tests.Content;
 
 /// <summary>
 /// The game booted from its main scene on the headless host, for the content tests: the shipped
-/// content by default, or a copy of it that a test may spoil. Lines the game writes while the UI
-/// canvas and the advertising service are not part of the build are known and filtered out.
+/// content by default, or a copy of it that a test may spoil.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -30,13 +29,7 @@ public sealed class GameHost : IDisposable
     public GameSession Session { get; }
     public GameController Game => Session.Game;
 
-    /// <summary>Error lines other than those of parts built elsewhere (the UI canvas, the ad service).</summary>
-    public IReadOnlyList<string> UnexpectedErrors => Host.LogLines.Errors
-        .Select(e => e.Message)
-        .Where(m => !m.Contains("Prefabs/UI/Canvas", StringComparison.Ordinal)
-                    && !m.Contains("id 'canvas'", StringComparison.Ordinal)
-                    && !m.StartsWith("[AdMediator]", StringComparison.Ordinal))
-        .ToList();
+    public IReadOnlyList<string> Errors => Host.LogLines.Errors.Select(e => e.Message).ToList();
 
     public void Dispose()
     {

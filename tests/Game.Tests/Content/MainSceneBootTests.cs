@@ -22,7 +22,7 @@ public class MainSceneBootTests
         var limit = level.Transform.Find("GroundLimit");
         Assert.NotNull(limit);
         Assert.Equal(-1.5f, limit!.Position.Y, 3);
-        Assert.Empty(game.UnexpectedErrors);
+        Assert.Empty(game.Errors);
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public class MainSceneBootTests
     }
 
     [Fact]
-    public void A_level_with_a_broken_part_loads_without_that_part_and_says_where_it_was()
+    public void A_level_with_broken_parts_loads_without_them_and_says_where_each_was()
     {
         using var game = new GameHost(root =>
         {
@@ -62,7 +62,7 @@ public class MainSceneBootTests
             var text = File.ReadAllText(file)
                 .Replace("\"template\": \"Prefabs/Blocks/WoodCrate\", \"name\": \"Crate 1\"", "\"template\": \"Prefabs/Blocks/NoSuchCrate\", \"name\": \"Crate 1\"")
                 .Replace("{ \"type\": \"LevelStage\", \"playerPoint\": { \"ref\": \"spot\" } }",
-                    "{ \"type\": \"LevelStage\", \"playerPoint\": { \"ref\": \"spot\" } }, { \"type\": \"NoSuchComponent\" }");
+                    "{ \"type\": \"LevelStage\", \"playerPoint\": { \"ref\": \"nowhere\" } }, { \"type\": \"NoSuchComponent\" }");
             File.WriteAllText(file, text);
         });
 
@@ -72,8 +72,11 @@ public class MainSceneBootTests
         Assert.Equal(2, level.Id);
         Assert.Null(level.Transform.FindDeep("Crate 1"));
         Assert.NotNull(level.Transform.FindDeep("Crate 2"));
-        var errors = game.UnexpectedErrors;
+        var errors = game.Errors;
         Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchCrate", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("NoSuchComponent", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Levels/World-1/Level2", StringComparison.Ordinal) && e.Contains("nowhere", StringComparison.Ordinal));
+        Assert.Null(level.LevelStage.playerPoint);
+        Assert.Equal(GameController.GameState.Menu, game.Game.State);
     }
 }

@@ -70,6 +70,10 @@ public sealed class ControllerServiceTests
             game.smokePuffTemplate = smoke;
         });
         var level = scene.ActiveLevel!;
+        var cameraObj = new GameObject("Main camera");
+        cameraObj.AddComponent<Engine.Rendering.Camera>();
+        cameraObj.Transform.Rotation = Mathf.Euler(20, 30, 0);
+        scene.Scene.Add(cameraObj);
 
         // The block raises this one second after it fell apart; here the controller's answer to it.
         var effect = (Action<Vector3, int>?)typeof(DestructibleBlock)
@@ -82,6 +86,7 @@ public sealed class ControllerServiceTests
         Assert.Same(level.Transform, text.Transform.Parent);
         Assert.Equal(new Vector3(2, 1, 3), text.Transform.Position);
         Assert.Equal(Vector3.Zero, text.Transform.LocalScale);
+        Assert.True(Quaternion.Dot(cameraObj.Transform.Rotation, text.Transform.Rotation) > 0.9999f, "the text faces the camera");
         Assert.Equal("+50", text.title!.Text);
         Assert.Equal(Color.White, text.title.Color);
         Assert.Equal(new Vector3(2, 0, 3), puff.Position);

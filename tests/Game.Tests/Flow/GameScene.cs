@@ -160,7 +160,8 @@ public sealed class GameScene : IDisposable
     public void Dispose()
     {
         GameController.OnGameStateChanged -= RecordState;
-        if (Root.Scene is not null) Scene.Destroy(Root);
+        // Every root, also the ones a test added beside the main one, so no process-wide subscription lives on.
+        foreach (var root in Scene.Roots.ToArray()) Scene.Destroy(root.GameObject);
         Host.Step();
         ResetStatics();
         Host.Dispose();

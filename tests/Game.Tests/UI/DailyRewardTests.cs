@@ -95,6 +95,8 @@ public sealed class DailyRewardTests : IDisposable
     [Theory]
     [InlineData(2 * 3600 + 5 * 60 + 9, false, "COME BACK IN: 02:05:09", true)]
     [InlineData(2 * 3600 + 5 * 60 + 9, true, "COME BACK IN: 02:05:09", true)]
+    [InlineData(24 * 3600, false, "COME BACK IN: 23:59:59", true)]   // the moment of a claim
+    [InlineData(30 * 3600, false, "COME BACK IN: 23:59:59", true)]   // a clock set back after the claim
     [InlineData(-10, true, "CLAIM", true)]
     [InlineData(-10, false, null, false)]
     public void TheCountdownShowsWhatIsLeftOfTheDayOrClaimOrNothing(int secondsLeft, bool showClaim, string? text, bool shown)
@@ -125,11 +127,13 @@ public sealed class DailyRewardTests : IDisposable
         _scene.Step();
         Assert.Equal("CLAIM", timer.timerText.Text);
 
-        _scene.Ui!.Daily.OnClaimReward();                   // the stamp moves to now
+        _scene.Ui!.Daily.OnClaimReward();                   // the stamp moves to now, and the label with it
+        Assert.Equal("COME BACK IN: 23:59:59", timer.timerText.Text);   // a full day never reads 00:00:00
         _scene.Host.Time.TimeScale = 0f;
+        _scene.StepSeconds(0.1);
         _scene.Clock.Advance(TimeSpan.FromSeconds(5));
-        _scene.StepSeconds(0.5);
-        Assert.Equal("CLAIM", timer.timerText.Text);         // not refreshed yet
+        _scene.StepSeconds(0.4);
+        Assert.Equal("COME BACK IN: 23:59:59", timer.timerText.Text);   // not refreshed yet
         _scene.StepSeconds(0.6);
         Assert.Equal("COME BACK IN: 23:59:55", timer.timerText.Text);
     }
@@ -148,5 +152,24 @@ public sealed class DailyRewardTests : IDisposable
 
         Assert.Equal("CLAIM", timer.timerText.Text);
         Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
+    }
+
+    [Fact]
+    public void ALabelHiddenWhenItsCountdownElapsedComesBackWithTheNextClaim()
+    {
+        Boot(25);
+        // The countdown sits on its own label, as content places it.
+        var label = new GameObject("Countdown");
+        var timer = label.AddComponent<DailyRewardTimer>();
+        timer.timerText = label.AddComponent<Engine.UI.UIText>();
+        timer.showClaim = false;
+        _scene.Scene.Add(label);
+        _scene.Step();
+        Assert.False(label.ActiveSelf);
+
+        _scene.Ui!.Daily.OnClaimReward();
+        _scene.StepSeconds(1.5);
+        Assert.True(label.ActiveSelf);
+        Assert.StartsWith("COME BACK IN: 23:59:5", timer.timerText.Text);
     }
 }

@@ -127,4 +127,20 @@ public sealed class ShopTests : IDisposable
         pirate.OnClick();
         Assert.Equal("pirate", _scene.Profile.ActiveCharacterId);
     }
+
+    [Theory]
+    [InlineData(-3, "default")]
+    [InlineData(1, "trucker")]
+    [InlineData(99, "king")]
+    public void TheIconRigNamesTheCharacterAtItsIndexKeptInsideTheCatalogue(int index, string id)
+    {
+        _scene.Boot();
+        var rig = new Engine.GameObject("Icon rig").AddComponent<UIIconPlayerPreview>();
+        rig.characterConfig = _scene.Game.CharacterConfig;
+        rig.characterIndex = index;
+        rig.backgroundColor = Engine.Color.White;
+        rig.highlightColor = new Engine.Color(1, 0, 0, 1);
+        Assert.Equal(id, rig.CharacterId);
+        Assert.Equal(new[] { Engine.Color.White, new Engine.Color(1, 0, 0, 1) }, rig.Colors);
+    }
 }

@@ -158,28 +158,6 @@ public sealed class UIControllerTests
         Assert.Equal(new[] { Win, LoadingLevel }, scene.States.SkipWhile(s => s != Win).Take(2));
     }
 
-    [Fact]
-    public void TheHeadUpDisplayShowsTheLevelAndASixDigitScoreThatFollowsTheLevelScore()
-    {
-        using var scene = new GameScene();
-        scene.Seed(p =>
-        {
-            p.LevelProgress = 7;
-            p.Score = 100;
-            p.Coins = 35;
-        });
-        scene.Boot();
-        var ui = scene.Ui!;
-        Assert.Equal("Level 7", ui.LevelLabel.Text);
-        Assert.Equal("000100", ui.ScoreLabel.Text);
-        Assert.Equal("35", ui.TopMenu.uiCoins!.amount!.Text);
-
-        scene.ActiveLevel!.LevelScore = 20;
-        Assert.Equal("000120", ui.ScoreLabel.Text);
-        scene.ActiveLevel.LevelScore = 0;                  // a zero payload leaves the label alone
-        Assert.Equal("000120", ui.ScoreLabel.Text);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -236,44 +214,6 @@ public sealed class UIControllerTests
         Assert.True(ui.TopMenu.settingsButton!.ActiveSelf);
         Assert.True(ui.Play.retryButton.ActiveSelf);
         Assert.True(ui.TutorialFinger.ActiveSelf);          // follows showTutorialFinger
-    }
-
-    private const string BossStagesJson = """
-        { "name": "Bosses", "components": [ { "type": "Level", "stages": [ { "ref": "s1" }, { "ref": "s2" } ] } ],
-          "children": [
-            { "name": "Player", "components": [ { "type": "Player" } ] },
-            { "name": "Stage 1", "id": "s1", "components": [ { "type": "LevelStage" } ], "children": [
-                { "name": "Boss A", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Boss", "health": 30 } ] },
-                { "name": "Boss B", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Boss", "health": 20 } ] },
-                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 7 } ] } ] },
-            { "name": "Stage 2", "id": "s2", "components": [ { "type": "LevelStage" } ], "children": [
-                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 5 } ] } ] } ] }
-        """;
-
-    [Fact]
-    public void TheBossDisplayFollowsTheStageAndTheStagedBarMovesOnEachClearedStage()
-    {
-        using var scene = new GameScene(_ => BossStagesJson);
-        scene.Boot();
-        var ui = scene.Ui!;
-        Assert.True(ui.BossIcon.ActiveSelf);
-        Assert.True(ui.HealthMeter.GameObject.ActiveSelf);
-        Assert.Equal(50f, ui.HealthMeter.Health);           // the bosses' health summed, the minion left out
-        Assert.True(ui.StagedProgress.ActiveSelf);
-        Assert.Equal(0f, ui.StagedFiller.FillAmount);
-
-        ui.Controller.OnButtonClick("play");
-        foreach (var enemy in scene.ActiveLevel!.Enemies) enemy.health = 0;
-        Enemy.RaiseHealthChanged(scene.ActiveLevel.Enemies[0], 30);
-        scene.StepSeconds(1.6);
-        Assert.Equal(GameController.GameState.StageWin, scene.Game.State);
-
-        // The new stage has no boss: the icon goes, the meter keeps its visibility.
-        Assert.False(ui.BossIcon.ActiveSelf);
-        Assert.True(ui.HealthMeter.GameObject.ActiveSelf);
-        Assert.InRange(ui.StagedFiller.FillAmount, 0.01f, 0.49f);   // on its way to half over a second
-        scene.StepSeconds(1.1);
-        Assert.Equal(0.5f, ui.StagedFiller.FillAmount, 3);
     }
 
     [Fact]

@@ -23,7 +23,13 @@ public class DailyRewardTimer : Component
 
     protected override void OnDestroy() => RewardConfig.DailyRewardItemClaimed -= OnClaimed;
 
-    private void OnClaimed(string id) => ReadStamp();
+    /// <summary>A claim starts a new countdown. The label is refreshed at once: when it sits on the
+    /// label it hid once the last countdown ran out, it gets no frames of its own until it shows again.</summary>
+    private void OnClaimed(string id)
+    {
+        ReadStamp();
+        Refresh();
+    }
 
     private void ReadStamp() => _timeSinceLastReward = GameController.Instance?.Inventory.DailyRewardTime ?? "0";
 
@@ -37,9 +43,15 @@ public class DailyRewardTimer : Component
         t += Time.UnscaledDeltaTime;
     }
 
-    /// <summary>The label for a remaining time.</summary>
-    public static string Format(string prefix, TimeSpan remaining) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
+    private static readonly TimeSpan LongestShown = TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1);
+
+    /// <summary>The label for a remaining time. A full day (the moment of a claim) or more (a clock set
+    /// back) reads 23:59:59: its hours component alone would read 00:00:00, as if the day were due.</summary>
+    public static string Format(string prefix, TimeSpan remaining)
+    {
+        if (remaining > LongestShown) remaining = LongestShown;
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
+    }
 
     public void Refresh()
     {

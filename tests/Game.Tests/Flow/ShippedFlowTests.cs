@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+using Tolvane.Game.Tests.Persistence;
+using static Tolvane.GameController.GameState;
+
+namespace Tolvane.Game.Tests.Flow;
+
+/// <summary>The shipped game booted from its main scene, played through its real buttons by pointer clicks.</summary>
+[Collection(StaticEventsCollection.Name)]
+public sealed class ShippedFlowTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly GameController _game;
+    private readonly UIController _ui;
+
+    public ShippedFlowTests()
+    {
+        GameScene.ResetStatics();
+        GameBoot.Start(_host.Runtime);
+        Assert.True(_host.RunUntil(() => GameController.Instance is { State: Menu }, 600), "the shipped game never reached the menu");
+        _game = GameController.Instance!;
+        _ui = _game.uiController!;
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in _host.Scene.Roots.ToArray()) _host.Scene.Destroy(root.GameObject);
+        _host.Step();
+        GameScene.ResetStatics();
+        _host.Dispose();
+    }
+
+    private Level Level => _game.LevelManager!.ActiveLevel!;
+
+    /// <summary>Clicks the middle of the named control of a screen slot, as the pointer would.</summary>
+    private void Click(int slot, string control)
+    {
+        var target = _ui.screens[slot]!.Transform.FindDeep(control)?.GameObject;
+        Assert.True(target is not null, $"slot {slot} has no control '{control}'");
+        ClickOn(target!);
+    }
+
+    private void ClickOn(GameObject target)
+    {
+        var rect = _host.Runtime.UI().ScreenRectOf(target);
+        Assert.True(rect.Width > 0 && rect.Height > 0, $"'{target.Name}' is not on screen");
+        _host.Input.Click(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        _host.Step(2);
+    }
+
+    private void Settle(GameController.GameState state) =>
+        Assert.True(_host.RunUntil(() => _game.State == state, 600), $"the game never reached {state}; it is in {_game.State}");
+
+    [Fact]
+    public void FromTheMenuThroughAWonLevelIntoTheNextByTheScreensOwnButtons()
+    {
+        Click(UIController.Menu, "PlayButton");
+        Assert.Equal(Play, _game.State);
+
+        foreach (var enemy in Level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend))
+        {
+            enemy.health = 0;
+            Enemy.RaiseHealthChanged(enemy, 1);
+        }
+        Settle(Win);
+        _host.StepSeconds(3 + 5);                 // the pause before the screen, then its whole presentation
+        Assert.True(_ui.screens[UIController.Win]!.ActiveSelf);
+        Assert.Equal(_game.EconomyConfig.GetCoinReward(2), _game.Inventory.Coins);
+
+        Click(UIController.Win, "Continue");
+        Assert.True(_host.RunUntil(() => _ui.screens[UIController.LevelReward]!.ActiveSelf, 10), "the level reward screen did not follow");
+        _host.StepSeconds(1.5);
+        Click(UIController.LevelReward, "Continue");
+        Assert.True(_host.RunUntil(() => Level.Id == 2 && _game.State == Play, 600), "the next level did not start");
+
+        Assert.Equal(2, _game.Inventory.LevelProgress);
+        Assert.True(_ui.screens[UIController.Play]!.ActiveSelf);
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void ALostLevelIsPlayedAgainFromTheLoseScreensRetryButton()
+    {
+        Click(UIController.Menu, "PlayButton");
+        var lost = Level;
+        Level.Player!.AttackReceived();           // knocked out while the level's attackers stand
+        Settle(Lose);
+        _host.StepSeconds(1);
+        Assert.True(_ui.screens[UIController.Lose]!.ActiveSelf);
+
+        Click(UIController.Lose, "Retry");
+        Assert.True(_host.RunUntil(() => !ReferenceEquals(Level, lost) && _game.State == Play, 600), "the level was not played again");
+        Assert.Equal(1, Level.Id);
+        Assert.False(_ui.screens[UIController.Lose]!.ActiveSelf);
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void TheVideoOfferOnTheWinScreenPlaysADesktopTestAdAndPaysDoubleOnTop()
+    {
+        Click(UIController.Menu, "PlayButton");
+        foreach (var enemy in Level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend))
+        {
+            enemy.health = 0;
+            Enemy.RaiseHealthChanged(enemy, 1);
+        }
+        Settle(Win);
+        _host.StepSeconds(3 + 2.5);               // the pause, the result, the offer grown
+        var ads = Assert.IsType<TestAdProvider>(_game.adMediator!.Sdk);
+        Assert.True(ads.BannerVisible);
+        Assert.True(ads.IsRewardedVideoLoaded(), "the desktop service has a video ready");
+
+        Click(UIController.Win, "AdOffer");
+        Assert.Equal(TestAdFormat.RewardedVideo, ads.Showing?.Format);
+        _host.StepSeconds(5.5);                   // the video plays to its reward; the plain reward came meanwhile
+        int reward = _game.EconomyConfig.GetCoinReward(2);
+        Assert.Equal(reward, _game.Inventory.Coins);
+        _host.Input.TapKey(Engine.Input.Key.Escape);
+        _host.Step(3);
+
+        Assert.Null(ads.Showing);
+        Assert.Equal(3 * reward, _game.Inventory.Coins);
+        Assert.True(_host.RunUntil(() => _ui.screens[UIController.LevelReward]!.ActiveSelf, 10), "closing the video goes on with the win flow");
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void ACommonCharacterIsBoughtByOneTapOnItsCardAndChosenByASecond()
+    {
+        _game.Inventory.Coins = 250;
+        ClickOn(_ui.shopButton!);
+        _host.StepSeconds(0.5);                   // popped up
+        var card = _ui.screens[UIController.Shop]!.GetComponent<ShopScreen>()!.uiShopContainers[0].Items
+            .Single(i => i.Character.Id == "trucker");
+
+        ClickOn(card.GameObject);
+        Assert.True(_game.Inventory.IsCharacterUnlocked("trucker"));
+        Assert.Equal(0, _game.Inventory.Coins);
+        Assert.Equal("default", _game.Inventory.ActiveCharacterId);
+
+        ClickOn(card.GameObject);
+        Assert.Equal("trucker", _game.Inventory.ActiveCharacterId);
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void TheSoundToggleInTheSettingsMutesTheGameAndTheSettingsPauseItWhileOpen()
+    {
+        ClickOn(_ui.topMenu!.settingsButton!);
+        _host.StepSeconds(0.5);
+        Assert.Equal(0f, _host.Time.TimeScale);
+        var toggle = _ui.screens[UIController.Settings]!.GetComponentInChildren<Common.UI.UISoundButton>()!;
+        Assert.IsNotType<Common.UI.UIHapticsButton>(toggle);
+
+        ClickOn(toggle.GameObject);
+        Assert.False(_game.Inventory.SettingsSounds);
+        Assert.True(_host.Runtime.Audio.Paused);
+        Assert.False(toggle.ShowsOn);
+
+        _host.Input.TapKey(Engine.Input.Key.Escape);
+        _host.StepSeconds(0.5);
+        Assert.False(_ui.screens[UIController.Settings]!.ActiveSelf);
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Assert.True(_ui.screens[UIController.Menu]!.ActiveSelf);
+        Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
+    }
+}
