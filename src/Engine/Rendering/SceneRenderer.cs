@@ -187,7 +187,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             var filter = renderer.GetComponent<MeshFilter>();
             if (filter is null)
             {
-                _gpu.ReportOnce("nofilter:" + renderer.GetHashCode(), $"'{renderer.Name}' draws a custom mesh but has no MeshFilter; nothing drawn");
+                if (_gpu.FirstReport(renderer, "no mesh filter"))
+                    _runtime.Log.Error($"'{renderer.Name}' draws a custom mesh but has no MeshFilter; nothing drawn");
                 return false;
             }
             var uploaded = _gpu.Custom(filter.Mesh, renderer.Name);
@@ -240,7 +241,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             target = Raylib.LoadRenderTexture(width, height);
             if (!Raylib.IsRenderTextureValid(target))
             {
-                _gpu.ReportOnce("view:" + camera.GetHashCode(), $"the view of camera '{camera.Name}' could not get a {width} × {height} render target; it is not shown");
+                if (_gpu.FirstReport(camera, "no render target"))
+                    _runtime.Log.Error($"the view of camera '{camera.Name}' could not get a {width} × {height} render target; it is not shown");
                 return null;
             }
             _views[camera] = target;
