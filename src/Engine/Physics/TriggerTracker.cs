@@ -1,8 +1,6 @@
 using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -25,14 +23,9 @@ internal sealed class TriggerTracker
     // Each remembers the update that last found it, so one lookup per overlap does the bookkeeping.
     private readonly Dictionary<long, Inside> _inside = new();
     private int _update;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private ProxySink _sink;
     private readonly List<long> _gone = new();
-
-    // How far past its own box a trigger's reusable query reaches: a blast sphere at walking pace
-    // stays inside for several steps.
-    private const float QueryMargin = 0.3f;
-    private readonly Dictionary<Collider, Nearby> _nearby = new();
+    private readonly NearbyShapes _fresh = new();
+    private readonly Dictionary<Collider, NearbyShapes> _nearby = new();
     private int _scenery;
     private RigidBody? _soleAwakeAtStart;
     private bool _quietAtStart;
@@ -102,11 +95,14 @@ internal sealed class TriggerTracker
             var candidates = Candidates(world, trigger, box, alone);
             bool isStatic = body.Tag is BodyLink { IsStatic: true };
             var center = body.Position;
-            foreach (var proxy in candidates)
+            foreach (ref readonly var candidate in candidates)
             {
-                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
-                var otherShape = (RigidBodyShape)proxy;
-                if (!Touch(box, otherShape.WorldBoundingBox)) continue; // beyond the question, inside the reused answer
+                // The cheap box tests first, on boxes copied side by side: a reused answer holds shapes
+                // beyond the question, and most of a sphere's box query lies in the box's corners.
+                if (!NearbyShapes.Touch(box, candidate.Box)) continue;
+                if (radius > 0f && !swept && !OverlapTest.SphereTouchesBox(center, radius, candidate.Box)) continue;
+                var otherShape = candidate.Shape;
+                if (otherShape is not IColliderShape { Owner: var other } || other == trigger) continue;
                 if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (isStatic && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
@@ -133,25 +129,15 @@ internal sealed class TriggerTracker
 
     /// <summary>What the tree holds around the trigger's box: a fresh query, or the last one when it
     /// still covers the box and nothing it saw can have moved.</summary>
-    private List<IDynamicTreeProxy> Candidates(World world, Collider trigger, in JBoundingBox box, bool alone)
+    private ReadOnlySpan<NearbyShapes.Candidate> Candidates(World world, Collider trigger, JBoundingBox box, bool alone)
     {
         if (!alone)
         {
             _nearby.Remove(trigger);
-            _candidates.Clear();
-            _sink.Into = _candidates;
-            world.DynamicTree.Query(ref _sink, box);
-            return _candidates;
+            return _fresh.Query(world, box, _scenery);
         }
-        if (!_nearby.TryGetValue(trigger, out var nearby)) _nearby[trigger] = nearby = new Nearby();
-        if (nearby.Scenery == _scenery && Contains(nearby.Box, box)) return nearby.Proxies;
-        var reach = new JVector(QueryMargin, QueryMargin, QueryMargin);
-        nearby.Box = new JBoundingBox(box.Min - reach, box.Max + reach);
-        nearby.Scenery = _scenery;
-        nearby.Proxies.Clear();
-        _sink.Into = nearby.Proxies;
-        world.DynamicTree.Query(ref _sink, nearby.Box);
-        return nearby.Proxies;
+        if (!_nearby.TryGetValue(trigger, out var nearby)) _nearby[trigger] = nearby = new NearbyShapes();
+        return nearby.Covers(box, _scenery) ? nearby.Shapes : nearby.Query(world, NearbyShapes.Widen(box), _scenery);
     }
 
     /// <summary>True when at most one body is awake (<paramref name="sole"/>, or none).</summary>
@@ -160,21 +146,6 @@ internal sealed class TriggerTracker
         var bodies = world.RigidBodies;
         sole = bodies.ActiveCount == 1 ? bodies.Active[0] : null;
         return bodies.ActiveCount <= 1;
-    }
-
-    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
-        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
-        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
-
-    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    private sealed class Nearby
-    {
-        public JBoundingBox Box;
-        public int Scenery = -1;
-        public readonly List<IDynamicTreeProxy> Proxies = new();
     }
 
     private void ExitGone(PhysicsEvents events)
@@ -192,12 +163,5 @@ internal sealed class TriggerTracker
         public Collider A;
         public Collider B;
         public int Update;
-    }
-
-    /// <summary>Collects tree query results into a reused list without an adapter per query.</summary>
-    private struct ProxySink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> Into;
-        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
     }
 }
