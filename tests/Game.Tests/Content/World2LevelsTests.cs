@@ -178,6 +178,25 @@ public class World2LevelsTests
     }
 
     [Fact]
+    public void The_twin_bosses_fill_one_health_bar_that_empties_when_both_are_down()
+    {
+        using var game = new GameHost();
+        bool shown = false;
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            BeforeAim = _ => shown |= game.Host.Scene.FindObjectOfType<HealthMeter>() is not null,
+        };
+
+        var run = bot.Play(20);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        Assert.True(shown, "the boss bar was not shown while the bosses stood");
+        var meter = game.Host.Scene.FindObjectOfType<HealthMeter>(includeInactive: true)!;
+        Assert.Equal(2 * 250f, meter.Health);
+        Assert.True(meter.RemainingHealth <= 0, $"the bar still holds {meter.RemainingHealth}");
+    }
+
+    [Fact]
     public void Three_blasts_do_not_clear_two_guards_and_two_bosses()
     {
         var run = Play(20, maxBlasts: 3);
