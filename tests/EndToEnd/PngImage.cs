@@ -115,6 +115,16 @@ public sealed class PngImage
         return Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
     }
 
+    /// <summary>How many coarse colours (eight levels a channel) cover at least <paramref name="minPixels"/>
+    /// pixels each: 1 or 2 for a blank or cleared screen, many for a drawn scene however much of it is one colour.</summary>
+    public int ColourCount(int minPixels = 100)
+    {
+        var counts = new int[512];
+        for (int i = 0; i < Width * Height; i++)
+            counts[(_rgba[i * 4] >> 5) << 6 | (_rgba[i * 4 + 1] >> 5) << 3 | _rgba[i * 4 + 2] >> 5]++;
+        return counts.Count(c => c >= minPixels);
+    }
+
     /// <summary>Mean colour of a rectangle.</summary>
     public (double R, double G, double B) Mean(int x0, int y0, int w, int h)
     {
@@ -133,6 +143,21 @@ public sealed class PngImage
             for (int x = x0; x < x0 + w; x++)
                 if (match(Pixel(x, y))) n++;
         return n;
+    }
+
+    /// <summary>Share of a rectangle's pixels whose colour differs clearly (by more than 60 summed over
+    /// the channels) in another picture of the same size.</summary>
+    public double ChangedShare(PngImage other, int x0, int y0, int w, int h)
+    {
+        if ((other.Width, other.Height) != (Width, Height)) throw new ArgumentException($"pictures of {Width} x {Height} and {other.Width} x {other.Height} cannot be compared");
+        int changed = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (a, b) = (Pixel(x, y), other.Pixel(x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) changed++;
+            }
+        return changed / (double)(w * h);
     }
 
     /// <summary>Mean x of the pixels that pass the test, or null when none do.</summary>

@@ -31,13 +31,12 @@ public sealed class WindowTests
         Assert.NotNull(blue);
         Assert.True(red > image.Width * 0.6 && blue < image.Width * 0.4, $"red block at x {red:0}, blue at x {blue:0}");
 
-        // The friend's close-up is drawn over the UI panel at the top right: the panel's cream
-        // and the friend's pink both show there.
-        var r = Tolvane.Desktop.DemoScene.PreviewRect;
-        int px = (int)(r.X * 540) + 8, py = (int)((1 - r.Y - r.W) * 960) + 8, pw = (int)(r.Z * 540) - 16, ph = (int)(r.W * 960) - 16;
-        int pink = image.Count(px, py, pw, ph, p => p.R > 90 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
+        // The friend's close-up is drawn over the UI inside its panel at the top right: the panel's
+        // cream and the friend's pink both show there.
+        var (px, py, pw, ph) = DemoLayout.CloseUpPanel(540, 960);
+        int pink = image.Count(px, py, pw, ph, p => p.R > 150 && p.R > p.G * 1.8 && p.B > p.G * 1.2 && p.B < p.R);
         int cream = image.Count(px, py, pw, ph, p => p.R > 235 && p.G > 230 && p.B > 210);
-        Assert.True(pink > 300 && cream > 300, $"close-up panel: {pink} pink and {cream} cream pixels");
+        Assert.True(pink > 300 && cream > 300, $"close-up panel ({px}, {py}, {pw} x {ph}): {pink} pink and {cream} cream pixels");
 
         var off = PngImage.Read(capture);
         Assert.Equal((270, 480), (off.Width, off.Height));
@@ -50,34 +49,43 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_click_on_the_demo_button_blasts_and_SIGTERM_closes_the_window_cleanly()
+    public void A_real_click_on_the_button_knocks_the_stack_over_and_SIGTERM_closes_the_window_cleanly()
     {
         using var app = DesktopApp.Start("--demo");
         Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
 
         var window = app.WindowId();
-        var before = Path.Combine(DesktopApp.ArtifactsFolder, "before-click.png");
-        var after = Path.Combine(DesktopApp.ArtifactsFolder, "after-click.png");
+        var before = Path.Combine(DesktopApp.ArtifactsFolder, "before-knock.png");
+        var after = Path.Combine(DesktopApp.ArtifactsFolder, "after-knock.png");
         Thread.Sleep(300);
         app.OnDisplay("import", $"-window {window} png24:\"{before}\"");
 
         // Press and release a tenth of a second apart: a press and release in one frame is lost.
-        app.OnDisplay("xdotool", $"mousemove --window {window} 270 835 mousedown 1 sleep 0.1 mouseup 1");
-        Assert.True(app.WaitForLine("demo button pressed", TimeSpan.FromSeconds(10)), app.Output);
-        Thread.Sleep(700);
+        var (x, y) = ((int)DemoLayout.ButtonCentre.X, (int)DemoLayout.ButtonCentre.Y);
+        app.OnDisplay("xdotool", $"mousemove --window {window} {x} {y} mousedown 1 sleep 0.1 mouseup 1");
+        Assert.True(app.WaitForLine("demo button clicked: knock!", TimeSpan.FromSeconds(10)), app.Output);
+        Assert.True(app.WaitForLine("blocks knocked off the stack", TimeSpan.FromSeconds(20)), app.Output);
         app.OnDisplay("import", $"-window {window} png24:\"{after}\"");
 
-        // The blast turns the sky to sunset: the top of the screen goes from blue to warm.
-        var skyBefore = PngImage.Read(before).Mean(0, 0, 540, 60);
-        var skyAfter = PngImage.Read(after).Mean(0, 0, 540, 60);
-        Assert.True(skyBefore.B > skyBefore.R + 60, $"sky before the click {skyBefore}");
-        Assert.True(skyAfter.R > skyBefore.R + 20 && skyAfter.B < skyBefore.B - 60, $"sky before {skyBefore}, after {skyAfter}");
+        // The log counts the blocks that left their places; the picture shows the stack gone.
+        var report = app.Output.Split('\n').Last(l => l.Contains("blocks knocked off the stack"));
+        var moved = int.Parse(System.Text.RegularExpressions.Regex.Match(report, @"demo: (\d+) of 12").Groups[1].Value);
+        Assert.True(moved >= 10, report);
+        var (sx, sy, sw, sh) = DemoLayout.StackRectangle(540, 960, inset: 6);
+        var beforeImage = PngImage.Read(before);
+        int background = beforeImage.Count(sx, sy, sw, sh, p => (p.B > p.R + 60 && p.B > p.G + 20) || (p.G > p.B + 80 && p.G > p.R + 40));
+        Assert.True(background < sw * sh / 10, $"the stack's place ({sx}, {sy}, {sw} x {sh}) shows {background} pixels of sky or grass before the knock");
+        var changed = beforeImage.ChangedShare(PngImage.Read(after), sx, sy, sw, sh);
+        Assert.True(changed > 0.4, $"only {changed:P0} of the stack's place changed after the knock");
 
         app.Terminate();
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = app.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "(still running)"}{Environment.NewLine}{app.Output}");
         Assert.True(app.HasLine("window closed cleanly"), app.Output);
-        Assert.True(File.Exists(Path.Combine(app.DataFolder, "windbag.log")), "no windbag.log in the data folder");
-        Assert.Contains("demo button pressed", File.ReadAllText(Path.Combine(app.DataFolder, "windbag.log")));
+        Assert.DoesNotContain("[Error]", app.Output);
+        var logFile = Path.Combine(app.DataFolder, "windbag.log");
+        Assert.True(File.Exists(logFile), "no windbag.log in the data folder");
+        Assert.Contains("demo button clicked: knock!", File.ReadAllText(logFile));
     }
 
     [WindowFact]
@@ -94,7 +102,7 @@ public sealed class WindowTests
         app.OnDisplay("import", $"-window {window} png24:\"{shot}\"");
         var image = PngImage.Read(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
-        Assert.True(image.BrightnessSpread() > 20, "the landscape picture looks blank");
+        Assert.True(image.ColourCount() >= 8, $"the landscape picture looks blank ({image.ColourCount()} colours)");
         var red = image.CentroidX(p => p.R > 170 && p.G < 70 && p.B < 70);
         var blue = image.CentroidX(p => p.B > 170 && p.R < 70 && p.G < 100);
         Assert.True(red > blue, $"red block at x {red}, blue at x {blue}");
@@ -107,7 +115,8 @@ public sealed class WindowTests
         Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
 
         app.Terminate();
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = app.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "(still running)"}{Environment.NewLine}{app.Output}");
         Assert.DoesNotContain("[Error]", app.Output);
     }
 

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tolvane.Engine.Physics;
@@ -13,6 +14,9 @@ namespace Tolvane.Engine.Physics;
 /// kinematic and static movers and sleeping bodies, which the solver skips. A pair found for the
 /// first time is an enter; a pair no longer found, or one whose collider went away, is an exit.
 /// At least one side of a pair must be a rigid body; parts of one body never trigger each other.
+/// A trigger sweeping over scenery that sleeps (the blast sphere crossing a settled pile) reuses one
+/// tree query, made a little larger than it needs, for as long as it stays inside it and nothing
+/// else moves.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -25,6 +29,18 @@ internal sealed class TriggerTracker
     private ProxySink _sink;
     private readonly List<long> _gone = new();
 
+    // How far past its own box a trigger's reusable query reaches: a blast sphere at walking pace
+    // stays inside for several steps.
+    private const float QueryMargin = 0.3f;
+    private readonly Dictionary<Collider, Nearby> _nearby = new();
+    private int _scenery;
+    private RigidBody? _soleAwakeAtStart;
+    private bool _quietAtStart;
+
+    /// <summary>Something the simulation did not move itself changed: a body or shape came or went,
+    /// a shape was resized, game code placed a body. Every reusable query is void.</summary>
+    public void SceneryChanged() => _scenery++;
+
     public void Add(Collider trigger)
     {
         if (!_triggers.Contains(trigger)) _triggers.Add(trigger);
@@ -32,13 +48,17 @@ internal sealed class TriggerTracker
 
     /// <summary>Stops querying for a collider whose shape is going; its pairs stay until the next
     /// update decides (a trigger turned solid can still be inside another trigger).</summary>
-    public void Remove(Collider c) => _triggers.Remove(c);
+    public void Remove(Collider c)
+    {
+        _triggers.Remove(c);
+        _nearby.Remove(c);
+    }
 
     /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
     /// pair it was part of is an exit now.</summary>
     public void Forget(Collider c, PhysicsEvents events)
     {
-        _triggers.Remove(c);
+        Remove(c);
         if (_inside.Count == 0) return;
         _gone.Clear();
         foreach (var (key, pair) in _inside)
@@ -47,8 +67,10 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
-    public void BeforeStep()
+    public void BeforeStep(World world)
     {
+        if (_triggers.Count == 0) return;
+        _quietAtStart = IsQuiet(world, out _soleAwakeAtStart);
         foreach (var trigger in _triggers)
         {
             trigger.Sweeping = trigger.Shape is ColliderSphereShape { RigidBody: { Tag: BodyLink { IsStatic: false } } };
@@ -61,10 +83,10 @@ internal sealed class TriggerTracker
         if (_triggers.Count == 0 && _inside.Count == 0) return;
         int update = ++_update;
         int found = 0;
+        bool quiet = IsQuiet(world, out var soleAwake) && _quietAtStart;
         foreach (var trigger in _triggers)
         {
             if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
-            _candidates.Clear();
             var box = shape.WorldBoundingBox;
             float radius = shape is ColliderSphereShape sphere ? sphere.Radius : 0f;
             // A path shorter than the radius is covered by the spheres at its two ends, and the start
@@ -75,14 +97,16 @@ internal sealed class TriggerTracker
                 var reach = new JVector(radius, radius, radius);
                 box = JBoundingBox.CreateMerged(box, new JBoundingBox(trigger.SweepStart - reach, trigger.SweepStart + reach));
             }
-            _sink.Into = _candidates;
-            world.DynamicTree.Query(ref _sink, box);
+            // Nothing but this trigger moved through the step: the scenery is where the last query saw it.
+            bool alone = quiet && (soleAwake is null || soleAwake == body) && (_soleAwakeAtStart is null || _soleAwakeAtStart == body);
+            var candidates = Candidates(world, trigger, box, alone);
             bool isStatic = body.Tag is BodyLink { IsStatic: true };
             var center = body.Position;
-            foreach (var proxy in _candidates)
+            foreach (var proxy in candidates)
             {
                 if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
                 var otherShape = (RigidBodyShape)proxy;
+                if (!Touch(box, otherShape.WorldBoundingBox)) continue; // beyond the question, inside the reused answer
                 if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (isStatic && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
@@ -105,6 +129,52 @@ internal sealed class TriggerTracker
         foreach (var (key, pair) in _inside)
             if (pair.Update != update) _gone.Add(key);
         ExitGone(events);
+    }
+
+    /// <summary>What the tree holds around the trigger's box: a fresh query, or the last one when it
+    /// still covers the box and nothing it saw can have moved.</summary>
+    private List<IDynamicTreeProxy> Candidates(World world, Collider trigger, in JBoundingBox box, bool alone)
+    {
+        if (!alone)
+        {
+            _nearby.Remove(trigger);
+            _candidates.Clear();
+            _sink.Into = _candidates;
+            world.DynamicTree.Query(ref _sink, box);
+            return _candidates;
+        }
+        if (!_nearby.TryGetValue(trigger, out var nearby)) _nearby[trigger] = nearby = new Nearby();
+        if (nearby.Scenery == _scenery && Contains(nearby.Box, box)) return nearby.Proxies;
+        var reach = new JVector(QueryMargin, QueryMargin, QueryMargin);
+        nearby.Box = new JBoundingBox(box.Min - reach, box.Max + reach);
+        nearby.Scenery = _scenery;
+        nearby.Proxies.Clear();
+        _sink.Into = nearby.Proxies;
+        world.DynamicTree.Query(ref _sink, nearby.Box);
+        return nearby.Proxies;
+    }
+
+    /// <summary>True when at most one body is awake (<paramref name="sole"/>, or none).</summary>
+    private static bool IsQuiet(World world, out RigidBody? sole)
+    {
+        var bodies = world.RigidBodies;
+        sole = bodies.ActiveCount == 1 ? bodies.Active[0] : null;
+        return bodies.ActiveCount <= 1;
+    }
+
+    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private sealed class Nearby
+    {
+        public JBoundingBox Box;
+        public int Scenery = -1;
+        public readonly List<IDynamicTreeProxy> Proxies = new();
     }
 
     private void ExitGone(PhysicsEvents events)

@@ -46,8 +46,8 @@ internal sealed class EffectsDrawer(GpuResources gpu)
     private void DrawShadows(List<BlobShadow> shadows)
     {
         if (shadows.Count == 0) return;
-        Rlgl.SetTexture(gpu.SoftDisc.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(gpu.SoftDisc.Id);
         foreach (var shadow in shadows)
         {
             var (center, radius, alpha) = shadow.Footprint();
@@ -104,8 +104,9 @@ internal sealed class EffectsDrawer(GpuResources gpu)
             }
             if (sprite.flipX) (u0, u1) = (u1, u0);
             if (sprite.flipY) (v0, v1) = (v1, v0);
-            Rlgl.SetTexture(texture?.Id ?? 0);
+            // Begin first: starting a new kind of draw resets the batch to the default texture.
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(texture?.Id ?? 0);
             if (sprite.billboard)
             {
                 var scale = sprite.Transform.LossyScale;

@@ -224,6 +224,34 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         return true;
     }
 
+    private readonly Dictionary<Camera, RenderTexture2D> _views = new();
+
+    public Texture2D? RenderView(Camera camera, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_views.TryGetValue(camera, out var target) && (target.Texture.Width != width || target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(target);
+            _views.Remove(camera);
+        }
+        if (!_views.TryGetValue(camera, out target))
+        {
+            target = Raylib.LoadRenderTexture(width, height);
+            if (!Raylib.IsRenderTextureValid(target))
+            {
+                _gpu.ReportOnce("view:" + camera.GetHashCode(), $"the view of camera '{camera.Name}' could not get a {width} × {height} render target; it is not shown");
+                return null;
+            }
+            _views[camera] = target;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawView(camera, width, height, drawSky: false);
+        Raylib.EndTextureMode();
+        return target.Texture;
+    }
+
     public byte[]? RenderToPng(Camera camera, int width, int height)
     {
         var target = Raylib.LoadRenderTexture(width, height);
@@ -254,6 +282,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var view in _views.Values) Raylib.UnloadRenderTexture(view);
+        _views.Clear();
         if (_world.Device == this) _world.Device = null;
         _gpu.Dispose();
     }

@@ -186,10 +186,8 @@ public partial class Enemy : Obstacle
         animatedCharacter?.Init(Player.State.Ragdoll);
         foreach (var body in _rigidbodies)
         {
-            // Release the constraints first: a body turned dynamic while still frozen loses the
-            // velocity a blast gave it, and the limp body would drop instead of being thrown.
-            body.Constraints = RigidbodyConstraints.None;
             body.IsKinematic = false;
+            body.Constraints = RigidbodyConstraints.None;
         }
         foreach (var c in _bodyColliders) c.IsTrigger = false;
         if (capsuleCollider is not null)
