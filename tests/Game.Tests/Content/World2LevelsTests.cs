@@ -23,14 +23,20 @@ public class World2LevelsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_loads_from_the_desert_folder_without_a_warning_and_has_what_the_rules_need(int number)
+    public void The_level_loads_from_the_desert_folder_without_a_warning_stands_still_and_has_what_the_rules_need(int number)
     {
         using var game = new GameHost();
         int before = game.Host.LogLines.Entries.Count;
 
         Assert.True(game.Session.LoadLevel(number), $"level {number} did not load");
+        var placed = game.Session.Level!.Blocks.ToDictionary(b => b, b => b.Transform.Position);
         GameController.RaisePlayRequest();
-        game.Session.Step(60);
+        game.Session.Step(60 * 6);
+
+        // Stacks, towers and roofs stand as built until the first blast, whoever walks past them.
+        var slipped = placed.Where(p => p.Key.IsDestroyed || Vector3.Distance(p.Key.Transform.Position, p.Value) > 0.05f)
+            .Select(p => p.Key.IsDestroyed ? $"{p.Key.Name} broke" : $"{p.Key.Name} moved from {p.Value} to {p.Key.Transform.Position}").ToList();
+        Assert.True(slipped.Count == 0, string.Join(Environment.NewLine, slipped));
 
         var problems = game.Host.LogLines.Entries.Skip(before)
             .Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {e.Message}").ToList();
@@ -175,6 +181,25 @@ public class World2LevelsTests
         var run = Play(20, maxBlasts: 4);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+    }
+
+    [Fact]
+    public void The_twin_bosses_fill_one_health_bar_that_empties_when_both_are_down()
+    {
+        using var game = new GameHost();
+        bool shown = false;
+        var bot = new AutoplayBot(game.Session, game.Host.Input)
+        {
+            BeforeAim = _ => shown |= game.Host.Scene.FindObjectOfType<HealthMeter>() is not null,
+        };
+
+        var run = bot.Play(20);
+
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        Assert.True(shown, "the boss bar was not shown while the bosses stood");
+        var meter = game.Host.Scene.FindObjectOfType<HealthMeter>(includeInactive: true)!;
+        Assert.Equal(2 * 250f, meter.Health);
+        Assert.True(meter.RemainingHealth <= 0, $"the bar still holds {meter.RemainingHealth}");
     }
 
     [Fact]
