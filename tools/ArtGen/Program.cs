@@ -18,6 +18,10 @@ Icons.AddAll(ui);
 Widgets.AddAll(ui);
 ui.Write(folder);
 
+var aim = new SpriteSheet("aim", 512);
+Aim.AddAll(aim);
+aim.Write(folder);
+
 // The heroes' portraits follow the catalogue, content/Data/CharacterConfig.json.
 var characters = new SpriteSheet("characters", 1024);
 Characters.AddAll(characters, Path.Combine(FindRepoRoot(), "content", "Data", "CharacterConfig.json"));

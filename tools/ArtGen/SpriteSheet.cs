@@ -6,13 +6,13 @@ namespace Tolvane.Tools.ArtGen;
 /// <summary>
 /// Packs named pictures into one texture, row by row, with a transparent gutter around each so
 /// filtering never bleeds a neighbour in, and writes the texture with a JSON list of the rects:
-/// { "texture": "Sprites/ui.png", "sprites": [ { "name", "x", "y", "w", "h", "border"? } ] }.
+/// { "texture": "Sprites/ui.png", "sprites": [ { "name", "x", "y", "w", "h", "border"?, "pivot"? } ] }.
 /// Rects are pixels from the top-left; "border" (left, bottom, right, top) marks nine-slice sprites.
 /// </summary>
 public sealed class SpriteSheet
 {
     private const int Gutter = 2;
-    private readonly List<(string Name, Canvas Art, int[]? Border)> _items = new();
+    private readonly List<(string Name, Canvas Art, int[]? Border, float[]? Pivot)> _items = new();
 
     public SpriteSheet(string textureName, int width)
     {
@@ -23,15 +23,17 @@ public sealed class SpriteSheet
     public string TextureName { get; }
     public int Width { get; }
 
-    public void Add(string name, Canvas art, int[]? border = null)
+    /// <summary>Adds a picture; <paramref name="pivot"/> (0 … 1 from the bottom-left) is written only when given.</summary>
+    public void Add(string name, Canvas art, int[]? border = null, float[]? pivot = null)
     {
         if (_items.Any(i => i.Name == name)) throw new ArgumentException($"sprite '{name}' is drawn twice");
         if (art.Width + 2 * Gutter > Width) throw new ArgumentException($"sprite '{name}' ({art.Width} px) is wider than the sheet");
-        _items.Add((name, art, border));
+        _items.Add((name, art, border, pivot));
     }
 
     public sealed record Entry(string Name, int X, int Y, int W, int H,
-        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int[]? Border);
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int[]? Border,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] float[]? Pivot);
 
     public sealed record Index(string Texture, IReadOnlyList<Entry> Sprites);
 
@@ -42,10 +44,10 @@ public sealed class SpriteSheet
         var places = new List<(Canvas Art, int X, int Y)>();
         int x = Gutter, y = Gutter, rowHeight = 0;
         // Tallest first, so each row wastes little; ties keep the order they were drawn in.
-        foreach (var (name, art, border) in _items.OrderByDescending(i => i.Art.Height))
+        foreach (var (name, art, border, pivot) in _items.OrderByDescending(i => i.Art.Height))
         {
             if (x + art.Width + Gutter > Width) { x = Gutter; y += rowHeight + 2 * Gutter; rowHeight = 0; }
-            entries.Add(new Entry(name, x, y, art.Width, art.Height, border));
+            entries.Add(new Entry(name, x, y, art.Width, art.Height, border, pivot));
             places.Add((art, x, y));
             x += art.Width + 2 * Gutter;
             rowHeight = Math.Max(rowHeight, art.Height);
