@@ -114,7 +114,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Metres per second. A kinematic body keeps the value for when it turns dynamic.</summary>
+    /// <summary>Metres per second. A kinematic body keeps the value for when it turns dynamic; a body
+    /// frozen along an axis keeps that share for when the axis is released.</summary>
     public Vector3 Velocity
     {
         get => DynamicBody?.Velocity.ToNumerics() ?? _heldVelocity;

@@ -164,7 +164,8 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>True the first time a problem is met on an object: the caller words the message only
-    /// then, so a broken object costs no strings on every later frame it is drawn.</summary>
+    /// then, so a broken object costs no strings on every later frame it is drawn. The object is
+    /// remembered while the renderer lives (a handful of broken ones at most).</summary>
     public bool FirstReport(object subject, string problem) => _reportedFor.Add((subject, problem));
 
     private static RlMesh Upload(ShapeGeometry g, Color[]? colors = null)
