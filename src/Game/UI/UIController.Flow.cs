@@ -8,7 +8,7 @@ public partial class UIController
     {
         if (state == GameController.GameState.LoadingLevel) return;
         bool menuWasActive = SlotActive(Menu), playWasActive = SlotActive(Play), winWasActive = SlotActive(Win);
-        while (_screenStack.Count > 0) await Tasks.NextFrame(this);
+        if (_screenStack.Count > 0) await Tasks.Until(() => _screenStack.Count == 0, this);
         for (int i = 0; i < screens.Length; i++) SetSlot(i, false);
 
         switch (state)
@@ -59,6 +59,8 @@ public partial class UIController
 
     private async Task WinFlow()
     {
+        // A flow whose level was replaced before its screens closed ends instead of waiting for good.
+        int flow = ++_winFlow;
         _closed = false;
         await Tasks.Milliseconds(WinFlowDelayMs, this);
         topMenu?.ToggleMeters(false);
@@ -71,8 +73,10 @@ public partial class UIController
             shopButton?.SetActive(true);
             topMenu?.ToggleDailyRewardButton(true);
         }, () => _closed = true);
-        while (!_closed) await Tasks.NextFrame(this);
-        await ShowLevelRewardScreen();
+        if (!_closed) await Tasks.Until(() => _closed || flow != _winFlow, this);
+        if (flow != _winFlow) return;
+        await ShowLevelRewardScreen(flow);
+        if (flow != _winFlow) return;
         if (_closed) OnNextLevelPlayRequest?.Invoke();
         ShowReviewScreen();
     }
@@ -102,7 +106,7 @@ public partial class UIController
         });
     }
 
-    private async Task ShowLevelRewardScreen()
+    private async Task ShowLevelRewardScreen(int flow)
     {
         bool closed = false;
         var reward = GameController.Instance?.RewardConfig.GetCurrentLevelReward((Profile?.LevelRewardProgress ?? 0) - 1);
@@ -111,7 +115,7 @@ public partial class UIController
         var screen = ScreenOf<LevelRewardScreen>(LevelReward);
         if (screen is null) return;
         screen.Init(reward, _ => closed = true);
-        while (!closed) await Tasks.NextFrame(this);
+        await Tasks.Until(() => closed || flow != _winFlow, this);
     }
 
     private void ShowReviewScreen()

@@ -33,6 +33,7 @@ public partial class UIController : Component
     private Level? _level;
     public UIText? score;
     private bool _closed = true;
+    private int _winFlow;
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
@@ -85,6 +86,8 @@ public partial class UIController : Component
 
     public void Init(Level levelData)
     {
+        // A new level ends any win flow of the one before that is still waiting on its screens.
+        _winFlow++;
         _level = levelData;
         if (level is not null) level.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", Profile?.LevelProgress ?? 1);
         HideHealthMeter();

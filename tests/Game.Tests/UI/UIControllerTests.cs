@@ -244,4 +244,24 @@ public sealed class UIControllerTests
         Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no WinScreen"));
         Assert.Single(scene.Host.LogLines.Errors, e => e.Message.Contains("has no SettingsScreen"));
     }
+
+    [Fact]
+    public void AWinFlowWhoseLevelWasReplacedEndsWithoutAskingForAnotherLevel()
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        var won = scene.ActiveLevel;
+        scene.WinLevel();
+        scene.StepSeconds(3.2);
+        Assert.True(ui.SlotShown(UIController.Win));
+
+        // A load replaces the level while its win screen is still open.
+        ui.Controller.OnButtonClick("retry");
+        scene.NextLoadedLevel(won);
+        int loads = scene.States.Count(s => s == LoadingLevel);
+        ui.Win.OnClose();
+        scene.Step(10);
+        Assert.Equal(loads, scene.States.Count(s => s == LoadingLevel));
+    }
 }
