@@ -45,13 +45,14 @@ internal static class LevelBench
         }
 
         Console.WriteLine("levels: physics + game logic per frame with a full-power blast in flight (ms; target p99 < 4)");
-        Console.WriteLine($"{"level",6} {"frames",7} {"median",8} {"p99",8} {"max",8}");
+        Console.WriteLine($"{"level",6} {"frames",7} {"median",8} {"p99",8} {"max",8} {"bytes/frame",12}");
         for (int n = 1; n <= Levels; n++)
         {
             var frames = new List<double>();
-            for (int i = 0; i < BlastRepeats; i++) frames.AddRange(MeasureBlast(host, levels, n));
+            long allocated = 0;
+            for (int i = 0; i < BlastRepeats; i++) frames.AddRange(MeasureBlast(host, levels, n, ref allocated));
             string mark = n == heaviest ? "  <- heaviest (most bodies and colliders)" : "";
-            Console.WriteLine($"{n,6} {frames.Count,7} {Percentile(frames, 0.5),8:F3} {Percentile(frames, 0.99),8:F3} {frames.Max(),8:F3}{mark}");
+            Console.WriteLine($"{n,6} {frames.Count,7} {Percentile(frames, 0.5),8:F3} {Percentile(frames, 0.99),8:F3} {frames.Max(),8:F3} {allocated / frames.Count,12}{mark}");
         }
         foreach (var root in host.Scene.Roots.ToArray()) host.Scene.Destroy(root.GameObject);
         host.Step();
@@ -77,8 +78,8 @@ internal static class LevelBench
     }
 
     /// <summary>Loads the level, starts play, turns the hero to the nearest hostile, lets off a full-power
-    /// blast and times every frame of its flight.</summary>
-    private static List<double> MeasureBlast(HeadlessHost host, LevelManager levels, int number)
+    /// blast and times every frame of its flight, adding what the main thread allocated to <paramref name="allocated"/>.</summary>
+    private static List<double> MeasureBlast(HeadlessHost host, LevelManager levels, int number, ref long allocated)
     {
         MeasureLoad(host, levels, number);
         GameController.RaisePlayRequest();
@@ -95,9 +96,11 @@ internal static class LevelBench
         var times = new List<double>(FlightFrames);
         for (int i = 0; i < FlightFrames; i++)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         return times;
     }

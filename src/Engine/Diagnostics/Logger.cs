@@ -75,12 +75,7 @@ public sealed class FileLogSink : ILogSink
     {
         if (_broken) return;
         try { File.AppendAllText(_path, entry + Environment.NewLine); }
-        catch (IOException e)
-        {
-            _broken = true;
-            Console.Error.WriteLine($"log file {_path} cannot be written, file logging stops: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _broken = true;
             Console.Error.WriteLine($"log file {_path} cannot be written, file logging stops: {e.Message}");

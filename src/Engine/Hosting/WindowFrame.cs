@@ -11,6 +11,10 @@ internal sealed class WindowFrame(Runtime runtime, Logger log, WindowOptions opt
 {
     private readonly HashSet<string> _reported = new();
 
+    // The passes of this frame, copied so that a pass may add or remove passes while drawing;
+    // reused, so a frame allocates nothing for it.
+    private readonly List<IDrawPass> _passes = new();
+
     public int Count { get; private set; }
 
     public void Draw()
@@ -20,7 +24,9 @@ internal sealed class WindowFrame(Runtime runtime, Logger log, WindowOptions opt
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            foreach (var pass in runtime.DrawPasses.ToArray())
+            _passes.Clear();
+            _passes.AddRange(runtime.DrawPasses);
+            foreach (var pass in _passes)
             {
                 try { pass.Draw(runtime, width, height); }
                 catch (Exception e)

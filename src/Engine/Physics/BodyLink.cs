@@ -5,17 +5,26 @@ namespace Tolvane.Engine.Physics;
 
 /// <summary>
 /// One Jitter2 body and what it stands for: a <see cref="Rigidbody"/> with its colliders, or a single
-/// static collider. Remembers the transform version it last agreed with, so only transforms that
-/// game code moved are copied into the simulation.
+/// static collider. Watches its transform and queues itself when game code moves it, so a step
+/// copies only those into the simulation instead of comparing every body's transform; the version
+/// it last agreed with tells a real move from the echo of its own write-back.
 /// </summary>
-internal sealed class BodyLink
+internal sealed class BodyLink : ITransformWatcher
 {
-    public BodyLink(RigidBody body, Transform transform, Rigidbody? owner)
+    private readonly List<BodyLink> _movedQueue;
+
+    // Several static colliders on one object each have a body; they share the transform's watcher
+    // slot as a chain.
+    private BodyLink? _nextOnTransform;
+    private bool _queued;
+
+    public BodyLink(RigidBody body, Transform transform, Rigidbody? owner, List<BodyLink> movedQueue)
     {
         Body = body;
         Transform = transform;
         Owner = owner;
         Depth = DepthOf(transform);
+        _movedQueue = movedQueue;
         body.Tag = this;
     }
 
@@ -30,6 +39,10 @@ internal sealed class BodyLink
 
     /// <summary>True while a kinematic body travels under <see cref="Rigidbody.MovePosition"/> this step.</summary>
     public bool Travelling;
+
+    /// <summary>Set while the simulation writes this body's pose into its transform: that is no move
+    /// to copy back.</summary>
+    public bool WritingBack;
 
     public bool IsStatic => Owner is null;
     public bool IsKinematic => Owner is { isKinematic: true };
@@ -80,6 +93,35 @@ internal sealed class BodyLink
         }
         Body.SetActivationState(true);
     }
+
+    public void StartWatching()
+    {
+        _nextOnTransform = Transform.Watcher as BodyLink;
+        Transform.Watcher = this;
+    }
+
+    public void StopWatching()
+    {
+        if (Transform.Watcher == this) Transform.Watcher = _nextOnTransform;
+        else
+            for (var l = Transform.Watcher as BodyLink; l is not null; l = l._nextOnTransform)
+                if (l._nextOnTransform == this) { l._nextOnTransform = _nextOnTransform; break; }
+        _nextOnTransform = null;
+        if (_queued) { _movedQueue.Remove(this); _queued = false; }
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        for (var l = this; l is not null; l = l._nextOnTransform)
+        {
+            if (l._queued || l.WritingBack) continue;
+            l._queued = true;
+            l._movedQueue.Add(l);
+        }
+    }
+
+    /// <summary>Taken off the moved queue by the step that handles it.</summary>
+    public void Dequeued() => _queued = false;
 
     private static int DepthOf(Transform t)
     {

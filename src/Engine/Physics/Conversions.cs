@@ -24,6 +24,17 @@ internal static class Conversions
         return axes;
     }
 
+    /// <summary>The components of <paramref name="v"/> along the axes these flags freeze, reading the
+    /// three flags from <paramref name="x"/> up (FreezePositionX or FreezeRotationX).</summary>
+    public static Vector3 FrozenPart(this RigidbodyConstraints c, Vector3 v, RigidbodyConstraints x)
+    {
+        int first = (int)x;
+        return new Vector3(
+            ((int)c & first) != 0 ? v.X : 0f,
+            ((int)c & first << 1) != 0 ? v.Y : 0f,
+            ((int)c & first << 2) != 0 ? v.Z : 0f);
+    }
+
     /// <summary>Wakes a sleeping body; an awake one is left alone (asking again costs the step work).</summary>
     public static void Wake(this RigidBody body)
     {

@@ -36,6 +36,15 @@ internal static class OverlapTest
         return false;
     }
 
+    /// <summary>True when the sphere reaches into the axis-aligned box.</summary>
+    public static bool SphereTouchesBox(in JVector center, float radius, in JBoundingBox box)
+    {
+        float dx = MathF.Max(MathF.Max(box.Min.X - center.X, center.X - box.Max.X), 0f);
+        float dy = MathF.Max(MathF.Max(box.Min.Y - center.Y, center.Y - box.Max.Y), 0f);
+        float dz = MathF.Max(MathF.Max(box.Min.Z - center.Z, center.Z - box.Max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
+    }
+
     /// <summary>A sphere (a trigger sphere's own shape, centred on its body) against a placed shape.</summary>
     public static bool SphereAgainst(JVector center, float radius, RigidBodyShape other, RigidBody otherBody)
     {

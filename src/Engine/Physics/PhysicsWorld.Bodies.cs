@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         var body = World.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        var link = new BodyLink(body, t, rb);
+        var link = new BodyLink(body, t, rb, _moved);
         rb.Link = link;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = rb.constraints.ToAllowedMotion();
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = MotionType.Static;
-        var staticLink = new BodyLink(body, t, null) { SyncedVersion = t.Version };
+        var staticLink = new BodyLink(body, t, null, _moved) { SyncedVersion = t.Version };
         _contacts.Watch(body);
         AddLink(staticLink);
         Attach(c, staticLink);
@@ -119,11 +119,15 @@ public sealed partial class PhysicsWorld
         int i = _links.Count;
         while (i > 0 && _links[i - 1].Depth > link.Depth) i--;
         _links.Insert(i, link);
+        link.StartWatching();
+        _triggers.SceneryChanged();
     }
 
     private void RemoveLink(BodyLink link)
     {
         _links.Remove(link);
+        link.StopWatching();
+        _triggers.SceneryChanged();
         _travelling.Remove(link);
         if (link.Body.IsValid) World.Remove(link.Body);
     }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         Remember(c, offset, rotation, scale);
         link.Colliders.Add(c);
+        _triggers.SceneryChanged();
         if (t != link.Transform) _parts.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
     }
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
         if (c.Host is not { } link) return;
         if (c.Shape is { } shape && link.Body.IsValid) link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         link.Colliders.Remove(c);
+        _triggers.SceneryChanged();
         if (c.Transform != link.Transform) _parts.Remove(c);
         _triggers.Remove(c);
         c.Host = null;
@@ -60,6 +62,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         World.DynamicTree.Update(shape);
+        _triggers.SceneryChanged();
         Remember(c, offset, rotation, scale);
         if (link.Owner is { isKinematic: false } rb) link.ApplyMass(rb);
         link.Body.SetActivationState(true);

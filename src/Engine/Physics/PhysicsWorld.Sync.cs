@@ -4,12 +4,16 @@ using Jitter2.LinearMath;
 namespace Tolvane.Engine.Physics;
 
 /// <summary>
-/// Keeps transforms and bodies in agreement both ways, touching only what moved: transforms are
-/// compared by version before a step, and after it only the bodies Jitter2 kept awake are read.
+/// Keeps transforms and bodies in agreement both ways, touching only what moved: before a step only
+/// the bodies whose transforms reported a change are read, and after it only the bodies Jitter2 kept
+/// awake.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<BodyLink> _travelling = new();
+
+    // Bodies whose transforms changed since the last step, in the order they changed.
+    private readonly List<BodyLink> _moved = new();
     private readonly List<Rigidbody> _moveRequests = new();
 
     // Colliders on a child object of their body: their place inside the body can change.
@@ -28,8 +32,9 @@ public sealed partial class PhysicsWorld
     /// are copied into their bodies, and requested moves start.</summary>
     private void PushTransformsToBodies()
     {
-        foreach (var link in _links)
+        foreach (var link in _moved)
         {
+            link.Dequeued();
             var t = link.Transform;
             if (t.Version == link.SyncedVersion) continue;
             link.SyncedVersion = t.Version;
@@ -43,11 +48,13 @@ public sealed partial class PhysicsWorld
             }
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
+            _triggers.SceneryChanged();
             if (!link.IsStatic) body.Wake(); // Jitter2 wakes what rests on a moved static body itself
             var colliders = link.Colliders;
             for (int i = colliders.Count - 1; i >= 0; i--)
                 if (colliders[i].Transform == t) CheckShapeStillFits(colliders[i], link);
         }
+        _moved.Clear();
         for (int i = _parts.Count - 1; i >= 0; i--)
         {
             var part = _parts[i];
@@ -68,6 +75,7 @@ public sealed partial class PhysicsWorld
         var turn = rb.TurnTarget ?? body.Orientation.ToNumerics();
         rb.MoveTarget = null;
         rb.TurnTarget = null;
+        _triggers.SceneryChanged();
         if (link.IsDynamic)
         {
             body.Position = target.ToJ();
@@ -124,7 +132,9 @@ public sealed partial class PhysicsWorld
     private static void WriteBack(BodyLink link)
     {
         var t = link.Transform;
+        link.WritingBack = true;
         t.SetPositionAndRotation(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
+        link.WritingBack = false;
         link.SyncedVersion = t.Version;
     }
 

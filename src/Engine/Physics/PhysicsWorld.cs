@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         ConnectWaitingJoints();
         PushTransformsToBodies();
-        _triggers.BeforeStep();
+        _triggers.BeforeStep(world);
         try
         {
             world.Step(FixedStep, Multithreaded);
@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         ReleaseWorld();
+        foreach (var link in _links) link.StopWatching();
         _links.Clear();
         GC.SuppressFinalize(this);
     }

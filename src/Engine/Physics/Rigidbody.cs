@@ -27,6 +27,11 @@ public sealed class Rigidbody : Component
     internal BodyLink? Link;
     private Vector3 _heldVelocity;
     private Vector3 _heldAngularVelocity;
+
+    // Velocity given along axes the body may not move on: Jitter2 drops it, the body keeps it for
+    // when those axes are released (a frozen ragdoll bone thrown by a blast as it goes limp).
+    private Vector3 _frozenVelocity;
+    private Vector3 _frozenAngularVelocity;
     internal Vector3? MoveTarget;
     internal Quaternion? TurnTarget;
 
@@ -53,6 +58,7 @@ public sealed class Rigidbody : Component
             if (value) { _heldVelocity = Velocity; _heldAngularVelocity = AngularVelocity; }
             isKinematic = value;
             Link?.ApplyMotionType(this, _heldVelocity, _heldAngularVelocity);
+            if (!value) KeepFrozenShare(_heldVelocity, _heldAngularVelocity);
         }
     }
 
@@ -66,13 +72,25 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Releasing an axis hands back the velocity given along it while it was frozen.</summary>
     public RigidbodyConstraints Constraints
     {
         get => constraints;
         set
         {
+            var released = constraints & ~value;
             constraints = value;
-            if (Link is not null) Link.Body.AllowedMotion = value.ToAllowedMotion();
+            if (Link is null) return;
+            Link.Body.AllowedMotion = value.ToAllowedMotion();
+            if (DynamicBody is not { } b || released == RigidbodyConstraints.None) return;
+            var linear = released.FrozenPart(_frozenVelocity, RigidbodyConstraints.FreezePositionX);
+            var angular = released.FrozenPart(_frozenAngularVelocity, RigidbodyConstraints.FreezeRotationX);
+            _frozenVelocity -= linear;
+            _frozenAngularVelocity -= angular;
+            if (linear == Vector3.Zero && angular == Vector3.Zero) return;
+            b.Velocity += linear.ToJ();
+            b.AngularVelocity += angular.ToJ();
+            b.Wake();
         }
     }
 
@@ -104,7 +122,10 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': velocity {value} is not finite, ignored"); return; }
             _heldVelocity = value;
-            if (DynamicBody is { } b) { b.Velocity = value.ToJ(); b.Wake(); }
+            if (DynamicBody is not { } b) return;
+            b.Velocity = value.ToJ();
+            b.Wake();
+            _frozenVelocity = constraints.FrozenPart(value, RigidbodyConstraints.FreezePositionX);
         }
     }
 
@@ -116,8 +137,17 @@ public sealed class Rigidbody : Component
         {
             if (!value.IsFinite()) { Log.Error($"Rigidbody on '{Name}': angular velocity {value} is not finite, ignored"); return; }
             _heldAngularVelocity = value;
-            if (DynamicBody is { } b) { b.AngularVelocity = value.ToJ(); b.Wake(); }
+            if (DynamicBody is not { } b) return;
+            b.AngularVelocity = value.ToJ();
+            b.Wake();
+            _frozenAngularVelocity = constraints.FrozenPart(value, RigidbodyConstraints.FreezeRotationX);
         }
+    }
+
+    private void KeepFrozenShare(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _frozenVelocity = constraints.FrozenPart(velocity, RigidbodyConstraints.FreezePositionX);
+        _frozenAngularVelocity = constraints.FrozenPart(angularVelocity, RigidbodyConstraints.FreezeRotationX);
     }
 
     /// <summary>The body's position as the simulation holds it (the transform's before it exists).</summary>

@@ -1,8 +1,7 @@
 using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tolvane.Engine.Physics;
@@ -13,6 +12,9 @@ namespace Tolvane.Engine.Physics;
 /// kinematic and static movers and sleeping bodies, which the solver skips. A pair found for the
 /// first time is an enter; a pair no longer found, or one whose collider went away, is an exit.
 /// At least one side of a pair must be a rigid body; parts of one body never trigger each other.
+/// A trigger sweeping over scenery that sleeps (the blast sphere crossing a settled pile) reuses one
+/// tree query, made a little larger than it needs, for as long as it stays inside it and nothing
+/// else moves.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -21,9 +23,16 @@ internal sealed class TriggerTracker
     // Each remembers the update that last found it, so one lookup per overlap does the bookkeeping.
     private readonly Dictionary<long, Inside> _inside = new();
     private int _update;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private ProxySink _sink;
     private readonly List<long> _gone = new();
+    private readonly NearbyShapes _fresh = new();
+    private readonly Dictionary<Collider, NearbyShapes> _nearby = new();
+    private int _scenery;
+    private RigidBody? _soleAwakeAtStart;
+    private bool _quietAtStart;
+
+    /// <summary>Something the simulation did not move itself changed: a body or shape came or went,
+    /// a shape was resized, game code placed a body. Every reusable query is void.</summary>
+    public void SceneryChanged() => _scenery++;
 
     public void Add(Collider trigger)
     {
@@ -32,13 +41,17 @@ internal sealed class TriggerTracker
 
     /// <summary>Stops querying for a collider whose shape is going; its pairs stay until the next
     /// update decides (a trigger turned solid can still be inside another trigger).</summary>
-    public void Remove(Collider c) => _triggers.Remove(c);
+    public void Remove(Collider c)
+    {
+        _triggers.Remove(c);
+        _nearby.Remove(c);
+    }
 
     /// <summary>Drops a collider that is leaving the simulation (or stops being a trigger); every
     /// pair it was part of is an exit now.</summary>
     public void Forget(Collider c, PhysicsEvents events)
     {
-        _triggers.Remove(c);
+        Remove(c);
         if (_inside.Count == 0) return;
         _gone.Clear();
         foreach (var (key, pair) in _inside)
@@ -47,8 +60,10 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Notes where moving trigger spheres start the step, to test their whole path after it.</summary>
-    public void BeforeStep()
+    public void BeforeStep(World world)
     {
+        if (_triggers.Count == 0) return;
+        _quietAtStart = IsQuiet(world, out _soleAwakeAtStart);
         foreach (var trigger in _triggers)
         {
             trigger.Sweeping = trigger.Shape is ColliderSphereShape { RigidBody: { Tag: BodyLink { IsStatic: false } } };
@@ -61,10 +76,10 @@ internal sealed class TriggerTracker
         if (_triggers.Count == 0 && _inside.Count == 0) return;
         int update = ++_update;
         int found = 0;
+        bool quiet = IsQuiet(world, out var soleAwake) && _quietAtStart;
         foreach (var trigger in _triggers)
         {
             if (trigger.Shape is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
-            _candidates.Clear();
             var box = shape.WorldBoundingBox;
             float radius = shape is ColliderSphereShape sphere ? sphere.Radius : 0f;
             // A path shorter than the radius is covered by the spheres at its two ends, and the start
@@ -75,14 +90,19 @@ internal sealed class TriggerTracker
                 var reach = new JVector(radius, radius, radius);
                 box = JBoundingBox.CreateMerged(box, new JBoundingBox(trigger.SweepStart - reach, trigger.SweepStart + reach));
             }
-            _sink.Into = _candidates;
-            world.DynamicTree.Query(ref _sink, box);
+            // Nothing but this trigger moved through the step: the scenery is where the last query saw it.
+            bool alone = quiet && (soleAwake is null || soleAwake == body) && (_soleAwakeAtStart is null || _soleAwakeAtStart == body);
+            var candidates = Candidates(world, trigger, box, alone);
             bool isStatic = body.Tag is BodyLink { IsStatic: true };
             var center = body.Position;
-            foreach (var proxy in _candidates)
+            foreach (ref readonly var candidate in candidates)
             {
-                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
-                var otherShape = (RigidBodyShape)proxy;
+                // The cheap box tests first, on boxes copied side by side: a reused answer holds shapes
+                // beyond the question, and most of a sphere's box query lies in the box's corners.
+                if (!NearbyShapes.Touch(box, candidate.Box)) continue;
+                if (radius > 0f && !swept && !OverlapTest.SphereTouchesBox(center, radius, candidate.Box)) continue;
+                var otherShape = candidate.Shape;
+                if (otherShape is not IColliderShape { Owner: var other } || other == trigger) continue;
                 if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
                 if (isStatic && otherBody.Tag is BodyLink { IsStatic: true }) continue;
                 if (other.IsTrigger && other.Id < trigger.Id) continue; // that trigger's own pass finds the pair
@@ -107,6 +127,27 @@ internal sealed class TriggerTracker
         ExitGone(events);
     }
 
+    /// <summary>What the tree holds around the trigger's box: a fresh query, or the last one when it
+    /// still covers the box and nothing it saw can have moved.</summary>
+    private ReadOnlySpan<NearbyShapes.Candidate> Candidates(World world, Collider trigger, JBoundingBox box, bool alone)
+    {
+        if (!alone)
+        {
+            _nearby.Remove(trigger);
+            return _fresh.Query(world, box, _scenery);
+        }
+        if (!_nearby.TryGetValue(trigger, out var nearby)) _nearby[trigger] = nearby = new NearbyShapes();
+        return nearby.Covers(box, _scenery) ? nearby.Shapes : nearby.Query(world, NearbyShapes.Widen(box), _scenery);
+    }
+
+    /// <summary>True when at most one body is awake (<paramref name="sole"/>, or none).</summary>
+    private static bool IsQuiet(World world, out RigidBody? sole)
+    {
+        var bodies = world.RigidBodies;
+        sole = bodies.ActiveCount == 1 ? bodies.Active[0] : null;
+        return bodies.ActiveCount <= 1;
+    }
+
     private void ExitGone(PhysicsEvents events)
     {
         foreach (var key in _gone)
@@ -122,12 +163,5 @@ internal sealed class TriggerTracker
         public Collider A;
         public Collider B;
         public int Update;
-    }
-
-    /// <summary>Collects tree query results into a reused list without an adapter per query.</summary>
-    private struct ProxySink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> Into;
-        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
     }
 }

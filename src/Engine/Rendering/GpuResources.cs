@@ -32,6 +32,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int UnusedFramesBeforeRelease = 300;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly HashSet<string> _reported = new();
+    private readonly HashSet<(object Subject, string Problem)> _reportedFor = new();
 
     public GpuResources(Logger log, string contentRoot)
     {
@@ -161,6 +162,10 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (_reported.Add(key)) _log.Error(message);
     }
+
+    /// <summary>True the first time a problem is met on an object: the caller words the message only
+    /// then, so a broken object costs no strings on every later frame it is drawn.</summary>
+    public bool FirstReport(object subject, string problem) => _reportedFor.Add((subject, problem));
 
     private static RlMesh Upload(ShapeGeometry g, Color[]? colors = null)
     {

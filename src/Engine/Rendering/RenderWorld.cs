@@ -47,4 +47,8 @@ public interface IRenderDevice
     /// <summary>Draws the scene through <paramref name="camera"/> into an off-screen picture and
     /// returns it encoded as PNG, or null when that failed (the reason is logged).</summary>
     byte[]? RenderToPng(Camera camera, int width, int height);
+
+    /// <summary>Draws what <paramref name="camera"/> sees, without the sky, on a see-through picture of
+    /// its own (kept from frame to frame while the size holds) for the UI to show; null when that failed.</summary>
+    Raylib_cs.Texture2D? RenderView(Camera camera, int width, int height);
 }

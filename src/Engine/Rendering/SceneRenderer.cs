@@ -187,7 +187,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             var filter = renderer.GetComponent<MeshFilter>();
             if (filter is null)
             {
-                _gpu.ReportOnce("nofilter:" + renderer.GetHashCode(), $"'{renderer.Name}' draws a custom mesh but has no MeshFilter; nothing drawn");
+                if (_gpu.FirstReport(renderer, "no mesh filter"))
+                    _runtime.Log.Error($"'{renderer.Name}' draws a custom mesh but has no MeshFilter; nothing drawn");
                 return false;
             }
             var uploaded = _gpu.Custom(filter.Mesh, renderer.Name);
@@ -224,6 +225,35 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         return true;
     }
 
+    private readonly Dictionary<Camera, RenderTexture2D> _views = new();
+
+    public Texture2D? RenderView(Camera camera, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_views.TryGetValue(camera, out var target) && (target.Texture.Width != width || target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(target);
+            _views.Remove(camera);
+        }
+        if (!_views.TryGetValue(camera, out target))
+        {
+            target = Raylib.LoadRenderTexture(width, height);
+            if (!Raylib.IsRenderTextureValid(target))
+            {
+                if (_gpu.FirstReport(camera, "no render target"))
+                    _runtime.Log.Error($"the view of camera '{camera.Name}' could not get a {width} × {height} render target; it is not shown");
+                return null;
+            }
+            _views[camera] = target;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawView(camera, width, height, drawSky: false);
+        Raylib.EndTextureMode();
+        return target.Texture;
+    }
+
     public byte[]? RenderToPng(Camera camera, int width, int height)
     {
         var target = Raylib.LoadRenderTexture(width, height);
@@ -254,6 +284,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var view in _views.Values) Raylib.UnloadRenderTexture(view);
+        _views.Clear();
         if (_world.Device == this) _world.Device = null;
         _gpu.Dispose();
     }

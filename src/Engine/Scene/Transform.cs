@@ -30,6 +30,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of the world pose; renderers and physics compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Hears of every change of the world pose (the physics body that follows this object),
+    /// so the few transforms moved in a frame are known without comparing every one.</summary>
+    internal ITransformWatcher? Watcher;
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
@@ -186,6 +190,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Watcher?.TransformChanged();
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -79,7 +79,9 @@ public sealed class FileStore
     private void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException e) { _log.Warning($"could not remove temporary file {path}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { _log.Warning($"could not remove temporary file {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"could not remove temporary file {path}: {e.Message}");
+        }
     }
 }

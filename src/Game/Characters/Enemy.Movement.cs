@@ -23,8 +23,18 @@ public partial class Enemy
         if (!IsProbing) return;
         ProbeGround();
         CheckEnemyHealth();
-        if (enemyAttackType == EnemyAttackType.Friend) Tasks.Run(AttackFriend(), "attack friend");
-        else if (enemyAttackType == EnemyAttackType.Player) Tasks.Run(AttackPlayer(), "attack player");
+        // Reach is checked here, every frame; a strike sequence starts only when one lands.
+        if (!IsWalking) return;
+        if (enemyAttackType == EnemyAttackType.Friend && FriendInReach() is { } friend)
+        {
+            BeginStrike();
+            Tasks.Run(StrikeFriend(friend), "attack friend");
+        }
+        else if (enemyAttackType == EnemyAttackType.Player && _player is { } player && InReach(player.Transform))
+        {
+            BeginStrike();
+            Tasks.Run(StrikePlayer(player), "attack player");
+        }
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
@@ -164,25 +174,30 @@ public partial class Enemy
         return legs;
     }
 
-    private async Task AttackFriend()
+    private Enemy? FriendInReach() =>
+        friends.Count > 0 && FindClosestFriend() is { } friend && InReach(friend.Transform) ? friend : null;
+
+    private bool InReach(Transform victim) => Vector3.Distance(Transform.Position, victim.Position) < AttackReach;
+
+    /// <summary>Stops walking and swings; leaving the walking state also keeps the next frames from
+    /// starting a second strike.</summary>
+    private void BeginStrike()
     {
-        if (friends.Count == 0) return;
-        var friend = FindClosestFriend();
-        if (friend is null || Vector3.Distance(Transform.Position, friend.Transform.Position) >= AttackReach || !IsWalking) return;
         Stop();
         SetState(Player.State.ZombieAttack);
-        // The strike lands whatever happens meanwhile, so it is not tied to this object's life.
+    }
+
+    // The strikes land whatever happens meanwhile, so they are not tied to this object's life.
+    private async Task StrikeFriend(Enemy friend)
+    {
         await Tasks.Milliseconds(StrikeDelayMs);
         friend.DealDamage(FriendStrikeDamage);
         EnemyHealthChanged?.Invoke(friend, FriendStrikeDamage);
     }
 
-    private async Task AttackPlayer()
+    private async Task StrikePlayer(Player player)
     {
-        if (_player is null || Vector3.Distance(Transform.Position, _player.Transform.Position) >= AttackReach || !IsWalking) return;
-        Stop();
-        SetState(Player.State.ZombieAttack);
         await Tasks.Milliseconds(StrikeDelayMs);
-        _player.AttackReceived();
+        player.AttackReceived();
     }
 }

@@ -66,6 +66,7 @@ public partial class Enemy : Obstacle
     public static void RaiseHealthChanged(Enemy enemy, int damage) => EnemyHealthChanged?.Invoke(enemy, damage);
 
     private Player.State IdlePose => enemyAttackType != EnemyAttackType.None ? Player.State.ZombieIdle : Player.State.IdleStand;
+    private bool CanMove => _gameState == GameController.GameState.Play && _active;
     private bool IsWalking => _state is Player.State.Walking or Player.State.ZombieWalking;
     private bool IsProbing => _state == IdlePose || _state is Player.State.Waving or Player.State.Walking or Player.State.ZombieWalking;
 
@@ -94,9 +95,10 @@ public partial class Enemy : Obstacle
         _rigidbodies = GetComponentsInChildren<Rigidbody>(includeInactive: true);
         _bodyColliders = GetComponentsInChildren<Collider>(includeInactive: true);
         _rigidbody = GetComponent<Rigidbody>();
-        Level? level;
-        while ((level = GameController.Instance?.LevelManager?.ActiveLevel) is null)
-            await Tasks.NextFrame(this);
+        static Level? ActiveLevel() => GameController.Instance?.LevelManager?.ActiveLevel;
+        // One wait polled by the scheduler, rather than a new wait every frame.
+        if (ActiveLevel() is null) await Tasks.Until(() => ActiveLevel() is not null, this);
+        var level = ActiveLevel()!;
         _player = level.GetComponentInChildren<Player>();
         var here = Transform.Position;
         friends = level.LevelStage.GetComponentsInChildren<Enemy>()
@@ -120,8 +122,7 @@ public partial class Enemy : Obstacle
         SetState(IdlePose);
         if (EnemyTypeEnum == EnemyType.Friend) SetState(Player.State.Waving);
         _allowCollision = true;
-        while (!(_gameState == GameController.GameState.Play && _active))
-            await Tasks.NextFrame(this);
+        if (!CanMove) await Tasks.Until(() => CanMove, this);
         MoveEnemy();
     }
 
@@ -186,10 +187,8 @@ public partial class Enemy : Obstacle
         animatedCharacter?.Init(Player.State.Ragdoll);
         foreach (var body in _rigidbodies)
         {
-            // Release the constraints first: a body turned dynamic while still frozen loses the
-            // velocity a blast gave it, and the limp body would drop instead of being thrown.
-            body.Constraints = RigidbodyConstraints.None;
             body.IsKinematic = false;
+            body.Constraints = RigidbodyConstraints.None;
         }
         foreach (var c in _bodyColliders) c.IsTrigger = false;
         if (capsuleCollider is not null)

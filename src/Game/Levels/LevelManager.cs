@@ -76,7 +76,7 @@ public class LevelManager : Component
             Scene!.Destroy(Transform.GetChild(i).GameObject);
             await Tasks.NextFrame(this);
         }
-        while (Transform.ChildCount > 0) await Tasks.NextFrame(this);
+        if (Transform.ChildCount > 0) await Tasks.Until(() => Transform.ChildCount == 0, this);
         Place(root, levelNumber);
     }
 

@@ -19,6 +19,8 @@ public sealed class AnalyticsListener : Component
     protected override void Awake()
     {
         Client ??= new JsonLinesAnalytics(Runtime.Files, Log, Runtime.UtcClock);
+        // In the game the profile is the controller's; tests may hand another one over.
+        Profile ??= () => GameController.Instance?.Inventory;
         Analytics.Use(Client);
         Client.Initialize();
     }

@@ -31,6 +31,31 @@ public class BodyTests
         if (constraints == RigidbodyConstraints.FreezeAll) Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
     }
 
+    [Theory]
+    [InlineData(true, false)] // frozen kinematic, given a velocity, released after it turns dynamic
+    [InlineData(true, true)] // the same, released before it turns dynamic
+    [InlineData(false, false)] // frozen dynamic body given a velocity, then released
+    public void A_frozen_body_released_keeps_the_velocity_it_was_given(bool kinematic, bool releaseFirst)
+    {
+        using var host = new HeadlessHost();
+        var box = PhysicsScene.Box(host, "Box", new Vector3(0f, 10f, 0f), kinematic, withLog: false);
+        var rb = box.Body();
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
+        host.Step();
+        rb.Velocity = new Vector3(2f, 0f, 0f);
+        rb.AngularVelocity = new Vector3(0f, 1f, 0f);
+        host.Step(); // a frozen body holds still meanwhile
+        Assert.Equal(new Vector3(0f, 10f, 0f), box.Transform.Position, new VectorComparer(0.001f));
+
+        if (releaseFirst) rb.Constraints = RigidbodyConstraints.None;
+        rb.IsKinematic = false;
+        rb.Constraints = RigidbodyConstraints.None;
+        host.StepSeconds(0.5);
+        Assert.Equal(1f, box.Transform.Position.X, 0.05f);
+        Assert.Equal(1f, rb.AngularVelocity.Y, 0.05f);
+    }
+
     [Fact]
     public void A_body_without_gravity_floats_and_one_with_it_falls_by_half_g_t_squared()
     {
@@ -71,6 +96,34 @@ public class BodyTests
         floor.Transform.Position += new Vector3(0f, -3f, 0f);
         host.StepSeconds(1.5);
         Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
+    }
+
+    [Fact]
+    public void Every_static_collider_on_a_moved_object_follows_it_and_one_switched_off_stops_following()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Holder");
+        host.Scene.Add(holder);
+        var wall = new GameObject("Wall");
+        var left = wall.AddComponent<BoxCollider>();
+        left.center = new Vector3(-1f, 0f, 0f);
+        var right = wall.AddComponent<BoxCollider>();
+        right.center = new Vector3(1f, 0f, 0f);
+        wall.Transform.SetParent(holder.Transform);
+        host.Step();
+
+        holder.Transform.Position = new Vector3(0f, 3f, 0f); // carried along by its parent
+        host.Step();
+        Assert.Equal(new Vector3(-1f, 3f, 0f), left.Bounds.Center, new VectorComparer(0.001f));
+        Assert.Equal(new Vector3(1f, 3f, 0f), right.Bounds.Center, new VectorComparer(0.001f));
+
+        left.Enabled = false;
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(6f, 0f, 0f), right.Bounds.Center, new VectorComparer(0.001f));
+        left.Enabled = true;
+        host.Step();
+        Assert.Equal(new Vector3(4f, 0f, 0f), left.Bounds.Center, new VectorComparer(0.001f));
     }
 
     [Fact]

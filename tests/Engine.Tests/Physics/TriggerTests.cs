@@ -47,6 +47,52 @@ public class TriggerTests
         Assert.Empty(sphere.Log().Collisions);
     }
 
+    /// <summary>What game code does to a still world while a trigger sphere hovers beside it.</summary>
+    public enum Change { StaticBlockPlaced, StaticBlockGrown, SleeperPlacedInside, SleeperSwitchedOff }
+
+    [Theory]
+    [InlineData(Change.StaticBlockPlaced)]
+    [InlineData(Change.StaticBlockGrown)]
+    [InlineData(Change.SleeperPlacedInside)]
+    [InlineData(Change.SleeperSwitchedOff)]
+    public void A_trigger_in_a_world_that_sleeps_still_sees_what_game_code_changes_around_it(Change change)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor(host);
+        var block = new GameObject("Block");
+        block.Transform.Position = new Vector3(-4f, 0.5f, 0f);
+        var blockCollider = block.AddComponent<BoxCollider>();
+        host.Scene.Add(block);
+        var sleeper = PhysicsScene.Box(host, "Sleeper", new Vector3(change == Change.SleeperSwitchedOff ? 0.8f : 4f, 0.5f, 0f), withLog: false);
+        var sphere = PhysicsScene.TriggerSphere(host, "Sphere", new Vector3(0f, 0.5f, 0f), 0.5f);
+        // Drifting slowly, the only thing awake, so it keeps asking about the same stretch of floor.
+        void Drift(int frames)
+        {
+            for (int i = 0; i < frames; i++) { sphere.Body().Velocity = new Vector3(0f, 0f, 0.05f); host.Step(); }
+        }
+        Drift(300);
+        Assert.True(sleeper.Body().IsSleeping);
+        List<string> Seen() => sphere.Log().Triggers.Where(t => !t.EndsWith("Floor")).ToList();
+        var before = Seen();
+
+        switch (change)
+        {
+            case Change.StaticBlockPlaced: block.Transform.Position = sphere.Transform.Position + new Vector3(0.6f, 0f, 0f); break;
+            case Change.StaticBlockGrown: blockCollider.Size = new Vector3(7f, 1f, 1f); break;
+            case Change.SleeperPlacedInside: sleeper.Transform.Position = sphere.Transform.Position + new Vector3(0.3f, 0f, 0f); break;
+            case Change.SleeperSwitchedOff: sleeper.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        Drift(10);
+
+        var expected = change switch
+        {
+            Change.StaticBlockPlaced or Change.StaticBlockGrown => "enter Block",
+            Change.SleeperPlacedInside => "enter Sleeper",
+            _ => "exit Sleeper",
+        };
+        Assert.Equal(before.Append(expected), Seen());
+    }
+
     [Fact]
     public void A_body_sleeping_inside_a_trigger_stays_inside()
     {

@@ -3,21 +3,16 @@ using Tolvane.Common.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.UI;
+using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Content;
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MainSceneCollection
-{
-    public const string Name = "Main scene boots (process-wide game events)";
-}
 
 /// <summary>
 /// The shipped canvas in the shipped main scene: every slot the controller switches carries the screen
 /// it expects, the template builds without a complaint, and the pop-ups open from their real buttons
 /// and close again, also through Escape.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
+[Collection(StaticEventsCollection.Name)]
 public sealed class CanvasContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -99,5 +94,27 @@ public sealed class CanvasContentTests : IDisposable
         Assert.Equal(0, _ui.OpenPopups);
         Assert.True(_ui.shopButton!.ActiveSelf);
         Assert.Empty(CanvasProblems());
+    }
+
+    [Fact]
+    public void While_an_ad_covers_the_window_the_screens_take_no_press_and_afterwards_they_do()
+    {
+        var sdk = GameController.Instance!.adMediator!.Sdk!;
+        Assert.True(_host.RunUntil(sdk.IsRewardedVideoLoaded, maxFrames: 600), "the test ad provider never loaded a rewarded video");
+        var shield = _ui.Transform.Find("AdShield")!.GameObject;
+
+        sdk.ShowRewardedVideo();
+        _host.Step(2);
+        Assert.True(shield.ActiveSelf);
+        ClickOn(_ui.shopButton!);
+        Assert.Equal(0, _ui.OpenPopups);
+
+        // The video runs out, Escape closes it (the ad's own close), and the shop button works again.
+        _host.StepSeconds(6);
+        _host.Input.TapKey(Key.Escape);
+        _host.Step(2);
+        Assert.False(shield.ActiveSelf);
+        ClickOn(_ui.shopButton!);
+        Assert.Equal(1, _ui.OpenPopups);
     }
 }

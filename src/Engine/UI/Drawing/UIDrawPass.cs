@@ -55,6 +55,7 @@ internal sealed class UIDrawPass : IDrawPass
                 if (color.A <= 0f) continue;
                 if (graphic is UIImage image) DrawImage(image, e, color);
                 else if (graphic is UIText text) DrawText(text, e, color);
+                else if (graphic is UICameraView view) DrawCameraView(runtime, view, e, color);
             }
         }
     }
@@ -63,6 +64,20 @@ internal sealed class UIDrawPass : IDrawPass
     {
         _textures.Unload();
         _font.Unload();
+    }
+
+    // ---- 3D views ----
+
+    private void DrawCameraView(Runtime runtime, UICameraView view, in UIEntry e, Color color)
+    {
+        if (view.Camera is not { IsActiveAndEnabled: true } camera) return;
+        var rect = e.Screen;
+        int width = (int)MathF.Round(rect.Width), height = (int)MathF.Round(rect.Height);
+        if (width < 2 || height < 2) return;
+        var texture = RenderWorld.Of(runtime).Device?.RenderView(camera, width, height);
+        if (texture is not { } t) return;
+        // Render targets come out upside down: read the source with a negative height.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRaylib(rect), Vector2.Zero, 0f, ToRaylib(color));
     }
 
     // ---- images ----

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Tolvane.EndToEnd;
+
+/// <summary>
+/// Needs the virtual screen tools and the first level's content: skipped, with the reason, until
+/// both are there.
+/// </summary>
+public sealed class GameFlowFactAttribute : FactAttribute
+{
+    public static string LevelOnePath => Path.Combine(AppContext.BaseDirectory, "content", "Levels", "World-1", "Level1.prefab.json");
+
+    public GameFlowFactAttribute()
+    {
+        var missing = new[] { "xvfb-run", "xdotool", "import" }.Where(tool => Tools.Find(tool) is null).ToArray();
+        if (missing.Length > 0)
+            Skip = $"needs {string.Join(", ", missing)} on the PATH (apt-get install xvfb xauth libgl1-mesa-dri xdotool imagemagick)";
+        else if (!File.Exists(LevelOnePath))
+            Skip = $"the first level is not in the content yet ({LevelOnePath}): the game cannot be played through";
+    }
+}
+
+/// <summary>
+/// A whole first session as a player has it, in the real window with real input: the daily calendar,
+/// settings and the shop are opened from their buttons and closed with Escape, play, one charged
+/// blast wins level 1, the win screen pays the coins, continue, and the save file holds the progress.
+/// Screenshots of every screen are kept with the test artefacts.
+/// </summary>
+public sealed class GameFlowTests
+{
+    private const int Width = 540, Height = 960;
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(90);
+
+    // Reference units of the canvas (1080 × 1920, origin bottom-left) to window pixels (origin top-left).
+    private static (int X, int Y) At(float refX, float refY) => ((int)(refX * Width / 1080f), (int)(Height - refY * Height / 1920f));
+
+    private static readonly (int X, int Y) ScreenEdge = (6, Height / 2);
+    private static readonly (int X, int Y) PlayButton = At(600, 384);
+    private static readonly (int X, int Y) SettingsButton = At(974, 1810);
+    private static readonly (int X, int Y) ShopButton = At(111, 1655);
+    private static readonly (int X, int Y) DailyButton = At(969, 1635);
+    private static readonly (int X, int Y) WinContinue = At(540, 288);
+    private static readonly (int X, int Y) RewardContinue = At(810, 400);   // right of the caption
+
+    // The menu's PLAY button: bright green on the menu, dark under the dimmer of the calendar, gone
+    // under settings and the shop (they hide the menu). The level's scenery never reaches it.
+    private static bool MenuShown(PngImage img) => Green(img.Pixel(PlayButton.X, PlayButton.Y));
+    private static bool PopupOpen(PngImage img) => !MenuShown(img);
+    private static bool Loading(PngImage img) { var p = img.Pixel(ScreenEdge.X, ScreenEdge.Y); return p.B > 200 && p.R < 140 && p.G < 110; }
+    private static bool Green((byte R, byte G, byte B) p) => p.G > 160 && p.R < 150 && p.B < 120;
+    private static bool Blue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 120 && p.G > 120;
+    private static bool Purple((byte R, byte G, byte B) p) => p.B > 200 && p.R > 120 && p.G < 150;
+    private static readonly (int X, int Y) WinAdOffer = At(700, 778);
+
+    private sealed class Session(DesktopApp app, string window)
+    {
+        public DesktopApp App { get; } = app;
+
+        public PngImage Shot(string name)
+        {
+            var path = Path.Combine(DesktopApp.ArtifactsFolder, $"gameflow-{name}.png");
+            App.OnDisplay("import", $"-window {window} png24:\"{path}\"");
+            return PngImage.Read(path);
+        }
+
+        /// <summary>Grabs the screen until the test holds; the last picture is kept under the name given.</summary>
+        public PngImage WaitFor(string name, Func<PngImage, bool> test, TimeSpan timeout)
+        {
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                var image = Shot(name);
+                if (test(image)) return image;
+                if (watch.Elapsed > timeout)
+                    throw new Xunit.Sdk.XunitException($"the {name} screen did not appear within {timeout.TotalSeconds} s (last picture gameflow-{name}.png)\n{App.Output}");
+                Thread.Sleep(250);
+            }
+        }
+
+        public void Click((int X, int Y) at) =>
+            App.OnDisplay("xdotool", $"mousemove --window {window} {at.X} {at.Y} mousedown 1 sleep 0.1 mouseup 1");
+
+        public void Key(string key) => App.OnDisplay("xdotool", $"key --window {window} {key}");
+
+        /// <summary>Escape closes the open pop-up; it takes presses until its shrink has finished.</summary>
+        public void CloseWithEscape(Func<PngImage, bool> closed)
+        {
+            Key("Escape");
+            WaitFor("menu", closed, TimeSpan.FromSeconds(30));
+            Thread.Sleep(700);
+        }
+
+        /// <summary>Press in the open play field, drag down to charge the meter, hold a moment, let go.</summary>
+        public void ChargeAndRelease()
+        {
+            var steps = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove --window {window} {Width / 2} {520 + i * 20} sleep 0.05"));
+            App.OnDisplay("xdotool", $"mousemove --window {window} {Width / 2} 520 mousedown 1 sleep 0.1 {steps} sleep 0.3 mouseup 1");
+        }
+    }
+
+    [GameFlowFact]
+    public void A_new_player_wins_level_one_with_a_blast_and_the_save_holds_the_progress_and_the_coins()
+    {
+        using var app = DesktopApp.Start("");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var window = app.OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var s = new Session(app, window);
+        var wait = TimeSpan.FromSeconds(30);
+
+        // The menu, and over it the calendar when a gift is due; Escape closes the calendar unclaimed.
+        s.WaitFor("menu", img => !Loading(img), wait);
+        Thread.Sleep(700);
+        Func<PngImage, bool> menu = MenuShown;
+        if (PopupOpen(s.Shot("menu"))) s.CloseWithEscape(menu);
+        s.WaitFor("menu", menu, wait);
+
+        s.Click(DailyButton);
+        s.WaitFor("daily", img => PopupOpen(img), wait);
+        s.CloseWithEscape(menu);
+
+        s.Click(SettingsButton);
+        s.WaitFor("settings", img => PopupOpen(img), wait);
+        s.CloseWithEscape(menu);
+
+        s.Click(ShopButton);
+        s.WaitFor("shop", img => PopupOpen(img), wait);
+        s.CloseWithEscape(menu);
+
+        s.Click(PlayButton);
+        Assert.True(WaitForAnalytics(app.DataFolder, "\"status\":\"start\"", wait), "play did not start a level\n" + app.Output);
+        Thread.Sleep(800);
+        s.Shot("play");
+
+        // One charged blast should clear level 1; give it up to three tries before calling it lost.
+        PngImage? win = null;
+        for (int attempt = 0; attempt < 3 && win is null; attempt++)
+        {
+            s.ChargeAndRelease();
+            // The win screen is done once the plain reward is paid: the continue button under the doubled offer.
+            try { win = s.WaitFor("win", img => Green(img.Pixel(WinContinue.X, WinContinue.Y)) && Purple(img.Pixel(WinAdOffer.X, WinAdOffer.Y)), TimeSpan.FromSeconds(15)); }
+            catch (Xunit.Sdk.XunitException) when (attempt < 2) { /* not won yet: blast again */ }
+        }
+        Assert.NotNull(win);
+
+        s.Click(WinContinue);
+        // The first win starts the first hero's level span: its screen counts to 10 % and offers continue.
+        s.WaitFor("level-reward", img => Blue(img.Pixel(RewardContinue.X, RewardContinue.Y)), wait);
+        s.Click(RewardContinue);
+        Thread.Sleep(1500);
+
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+
+        var save = ReadSave(app.DataFolder);
+        Assert.Equal(2, int.Parse(save["LEVEL_PROGRESS"]));
+        int paid = LevelCompletePayments(app.DataFolder);
+        Assert.Equal(ExpectedCoinReward(levelNumber: 2), paid);
+        Assert.Equal(paid, int.Parse(save["COINS"]));
+        Assert.DoesNotContain("[Error] template Prefabs/UI", app.Output);
+    }
+
+    private static bool WaitForAnalytics(string dataFolder, string text, TimeSpan timeout)
+    {
+        var path = Path.Combine(dataFolder, "analytics.jsonl");
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (File.Exists(path) && ReadShared(path).Contains(text, StringComparison.Ordinal)) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static Dictionary<string, string> ReadSave(string dataFolder)
+    {
+        var json = File.ReadAllText(Path.Combine(dataFolder, "SaveData"));
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(json)
+            ?? throw new InvalidDataException("the save file is not a JSON object of strings");
+    }
+
+    /// <summary>Coins the analytics log says the win screen paid (plain and advertisement rewards).</summary>
+    private static int LevelCompletePayments(string dataFolder)
+    {
+        int sum = 0;
+        foreach (var line in File.ReadLines(Path.Combine(dataFolder, "analytics.jsonl")))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("event").GetString() != "resource" || e.GetProperty("flow").GetString() != "source") continue;
+            if (e.GetProperty("itemId").GetString() is "LevelComplete" or "LevelComplete_RV_Coins_X2") sum += (int)e.GetProperty("amount").GetDouble();
+        }
+        return sum;
+    }
+
+    /// <summary>The economy's reward for a level number, from the shipped economy record.</summary>
+    private static int ExpectedCoinReward(int levelNumber)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Data", "EconomyConfig.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        var economy = new EconomyConfig(root.GetProperty("coinsPerLevel").GetSingle(), root.GetProperty("coinLevelMultiplier").GetSingle(), "coins");
+        return economy.GetCoinReward(levelNumber);
+    }
+}
