@@ -29,8 +29,10 @@ internal sealed class EffectsDrawer(GpuResources gpu)
         DrawShadows(world.Shadows);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        DrawLines(world.Lines);
+        // Sprites before lines: a see-through line over a flat sprite (the aim line over its
+        // arrow) must blend over it, not hide it behind the depth the line wrote.
         DrawSprites(world.Sprites);
+        DrawLines(world.Lines);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawParticles(world.Particles, additive: false);

@@ -42,7 +42,29 @@ public sealed class TestAdPresenter : Component
     protected override void OnDisable()
     {
         Runtime.UI().SetBlocking(this, false);
+        HoldGameTime(false);
         if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
+    }
+
+    private bool _holdingTime;
+    private float _timeScaleBefore = 1f;
+
+    /// <summary>A phone leaves the game while a full-screen ad plays; here the game's time stands
+    /// still instead, so a level started behind an interstitial is not lost before the player sees it.</summary>
+    private void HoldGameTime(bool covered)
+    {
+        if (covered && !_holdingTime)
+        {
+            _timeScaleBefore = Time.TimeScale;
+            Time.TimeScale = 0f;
+            _holdingTime = true;
+        }
+        else if (!covered && _holdingTime)
+        {
+            // Whatever paused the game meanwhile keeps its say; only our own freeze is undone.
+            if (Time.TimeScale == 0f) Time.TimeScale = _timeScaleBefore;
+            _holdingTime = false;
+        }
     }
 
     protected override void Update()
@@ -50,6 +72,7 @@ public sealed class TestAdPresenter : Component
         if (Provider is null) return;
         Provider.Tick(Time.UnscaledDeltaTime);
         Runtime.UI().SetBlocking(this, CoversScreen);
+        HoldGameTime(CoversScreen);
         var ad = Provider.Showing;
         if (ad is null || !ad.CanClose) return;
         var input = Runtime.Input;

@@ -96,6 +96,24 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
+    public void GameTimeStandsStillWhileAnAdCoversTheWindowAndRunsOnAfterIt()
+    {
+        var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.5, InterstitialSeconds = 1 });
+        _host.StepSeconds(0.6);
+        _host.Time.TimeScale = 0.5f;
+        provider.ShowInterstitial();
+        _host.Step(2);
+        Assert.Equal(0f, _host.Time.TimeScale);
+        double gameTime = _host.Time.GameTimeExact;
+        _host.StepSeconds(1.1);
+        Assert.Equal(gameTime, _host.Time.GameTimeExact);
+        _host.Input.TapKey(Engine.Input.Key.Escape);
+        _host.Step(2);
+        Assert.Null(provider.Showing);
+        Assert.Equal(0.5f, _host.Time.TimeScale);
+    }
+
+    [Fact]
     public void AnInterstitialRaisesOnlyItsCloseAndAnAdNotLoadedReportsAnError()
     {
         var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.5, InterstitialSeconds = 1 });
