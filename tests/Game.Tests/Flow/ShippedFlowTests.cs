@@ -97,7 +97,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheVideoOfferOnTheWinScreenPlaysADesktopTestAdAndPaysDoubleOnTop()
+    public void TheVideoOfferOnTheWinScreenPlaysADesktopTestAdAndPaysDoubleInstead()
     {
         Click(UIController.Menu, "PlayButton");
         foreach (var enemy in Level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend))
@@ -113,15 +113,17 @@ public sealed class ShippedFlowTests : IDisposable
 
         Click(UIController.Win, "AdOffer");
         Assert.Equal(TestAdFormat.RewardedVideo, ads.Showing?.Format);
-        _host.StepSeconds(5.5);                   // the video plays to its reward; the plain reward came meanwhile
+        _host.StepSeconds(5.5);                   // the video plays to its reward while the game's time stands still
         int reward = _game.EconomyConfig.GetCoinReward(2);
-        Assert.Equal(reward, _game.Inventory.Coins);
+        Assert.Equal(0, _game.Inventory.Coins);
         _host.Input.TapKey(Engine.Input.Key.Escape);
         _host.Step(3);
 
         Assert.Null(ads.Showing);
-        Assert.Equal(3 * reward, _game.Inventory.Coins);
+        Assert.Equal(2 * reward, _game.Inventory.Coins);
         Assert.True(_host.RunUntil(() => _ui.screens[UIController.LevelReward]!.ActiveSelf, 10), "closing the video goes on with the win flow");
+        _host.StepSeconds(2);
+        Assert.Equal(2 * reward, _game.Inventory.Coins);   // the doubled reward replaces the plain one
         Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
     }
 
