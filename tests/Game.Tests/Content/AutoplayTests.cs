@@ -10,20 +10,11 @@ public class AutoplayTests
 {
     public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
-    private static LevelRun Play(int level, float power = 1f, int maxBlasts = AutoplayBot.DefaultMaxBlasts, Func<Level, Player, Enemy?>? target = null)
-    {
-        using var game = new GameHost();
-        var bot = new AutoplayBot(game.Session, game.Host.Input) { Power = power, MaxBlasts = maxBlasts, ChooseTarget = target };
-        var run = bot.Play(level);
-        Assert.Empty(game.Errors);
-        return run;
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_bot_wins_the_level(int level)
     {
-        var run = Play(level);
+        var run = LevelChecks.Play(level);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
         if (level == 1) Assert.Equal(1, run.Blasts); // the first blast of the game wins it
@@ -32,38 +23,15 @@ public class AutoplayTests
     [Fact]
     public void A_newcomer_s_short_first_drag_still_wins_level_1()
     {
-        var run = Play(1, power: 0.3f, maxBlasts: 1);
+        var run = LevelChecks.Play(1, power: 0.3f, maxBlasts: 1);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level)
-    {
-        using var game = new GameHost();
-        var misses = new List<string>();
-        var bot = new AutoplayBot(game.Session, game.Host.Input)
-        {
-            BeforeAim = played =>
-            {
-                var camera = Tolvane.Engine.Rendering.Camera.Main(game.Host.Scene)!;
-                int w = game.Host.Options.ScreenWidth, h = game.Host.Options.ScreenHeight;
-                foreach (var e in played.Enemies.Where(e => e.Health > 0))
-                    foreach (var point in new[] { e.Transform.Position, e.Transform.Position + new System.Numerics.Vector3(0, 1.6f, 0) })
-                    {
-                        var p = camera.WorldToScreenPoint(point, w, h);
-                        // The top bar (coins, level, boss meter) covers the top fifth of a portrait screen.
-                        if (!(p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.05f * h && p.Y < 0.8f * h))
-                            misses.Add($"stage {played.StageIndex + 1}: {e.Name} at {point} shows at ({p.X:F0}, {p.Y:F0})");
-                    }
-            },
-        };
-
-        bot.Play(level);
-
-        Assert.True(misses.Count == 0, string.Join(Environment.NewLine, misses.Distinct()));
-    }
+    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level) =>
+        LevelChecks.AssertEveryCharacterInPortraitViewWhileAiming(level, headHeight: _ => 1.6f);
 
     [Fact]
     public void A_minion_downed_by_a_blast_is_thrown_along_it_limp()
@@ -89,8 +57,8 @@ public class AutoplayTests
     [Fact]
     public void The_bot_plays_the_same_game_every_time()
     {
-        var first = Play(6);
-        var second = Play(6);
+        var first = LevelChecks.Play(6);
+        var second = LevelChecks.Play(6);
 
         Assert.Equal(first, second);
     }
@@ -98,7 +66,7 @@ public class AutoplayTests
     [Fact]
     public void Every_stage_of_the_staged_level_is_cleared_in_turn()
     {
-        var run = Play(5);
+        var run = LevelChecks.Play(5);
 
         Assert.Equal(LevelOutcome.Won, run.Outcome);
         Assert.Equal(2, run.StagesCleared); // the third stage is current when the level is won
@@ -110,7 +78,7 @@ public class AutoplayTests
     [InlineData(10, 1f, 3, "the boss outlasts its guards and one blast of its own")]
     public void A_level_is_not_won_without_its_lesson(int level, float power, int blasts, string why)
     {
-        var run = Play(level, power, blasts);
+        var run = LevelChecks.Play(level, power, blasts);
 
         Assert.True(run.Outcome != LevelOutcome.Won, $"{why}, yet {run}");
     }
@@ -118,7 +86,7 @@ public class AutoplayTests
     [Fact]
     public void A_blast_aimed_at_the_friend_loses_the_friend_level()
     {
-        var run = Play(9, target: (level, _) => level.Enemies.FirstOrDefault(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend && e.Health > 0));
+        var run = LevelChecks.Play(9, target: (level, _) => LevelChecks.StandingFriend(level));
 
         Assert.Equal(LevelOutcome.Lost, run.Outcome);
     }
@@ -126,14 +94,6 @@ public class AutoplayTests
     [Theory]
     [InlineData(8, "the zombie reaches the hero and strikes")]
     [InlineData(9, "the hunter reaches the friend and strikes")]
-    public void A_hunter_left_alone_loses_the_level(int level, string why)
-    {
-        using var game = new GameHost();
-        Assert.True(game.Session.LoadLevel(level));
-
-        GameController.RaisePlayRequest();
-        bool decided = game.Session.StepUntil(() => game.Game.State is GameController.GameState.Win or GameController.GameState.Lose, 60 * 40);
-
-        Assert.True(decided && game.Game.State == GameController.GameState.Lose, why);
-    }
+    public void A_hunter_left_alone_loses_the_level(int level, string why) =>
+        LevelChecks.AssertLeftAloneTheLevelIsLost(level, seconds: 40, why);
 }

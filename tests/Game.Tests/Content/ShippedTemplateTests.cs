@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Engine.Content;
 using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Content;
@@ -26,16 +24,12 @@ public class ShippedTemplateTests
     public void A_shipped_template_builds_and_runs_a_few_frames_without_a_warning_or_error(string address)
     {
         using var host = new HeadlessHost();
-        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
 
-        var template = host.Runtime.Content.LoadTemplate(address);
-        Assert.NotNull(template);
-        var obj = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        var obj = LevelChecks.Build(host, address);
         host.Step(5);
 
         Assert.False(obj.IsDestroyed);
-        var problems = host.LogLines.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
-        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        LevelChecks.AssertNoWarningOrError(host.LogLines.Entries);
     }
 
     [Fact]
@@ -51,22 +45,8 @@ public class ShippedTemplateTests
     public void A_level_has_stages_with_player_points_a_player_and_tagged_floors(int number)
     {
         using var host = new HeadlessHost();
-        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
-        var template = host.Runtime.Content.LoadTemplate($"Assets/Levels/World-1/Level{number}{ContentAddress.TemplateExtension}");
-        Assert.NotNull(template);
-        var root = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        var root = LevelChecks.Build(host, LevelChecks.LevelAddress(1, number));
 
-        var level = root.GetComponent<Level>();
-        Assert.NotNull(level);
-        Assert.NotEmpty(level!.stages);
-        Assert.NotNull(root.GetComponentInChildren<Player>());
-        foreach (var stage in level.stages)
-        {
-            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
-            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
-            var floors = stage.GetComponentsInChildren<Floor>();
-            Assert.NotEmpty(floors);
-            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
-        }
+        LevelChecks.AssertIsPlayableLevel(root);
     }
 }

@@ -12,15 +12,6 @@ public class World2LevelsTests
 {
     public static TheoryData<int> Levels() => new() { 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 };
 
-    private static LevelRun Play(int level, int maxBlasts = AutoplayBot.DefaultMaxBlasts, Func<Level, Player, Enemy?>? target = null)
-    {
-        using var game = new GameHost();
-        var bot = new AutoplayBot(game.Session, game.Host.Input) { MaxBlasts = maxBlasts, ChooseTarget = target };
-        var run = bot.Play(level);
-        Assert.Empty(game.Errors);
-        return run;
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_level_loads_from_the_desert_folder_without_a_warning_stands_still_and_has_what_the_rules_need(int number)
@@ -38,59 +29,27 @@ public class World2LevelsTests
             .Select(p => p.Key.IsDestroyed ? $"{p.Key.Name} broke" : $"{p.Key.Name} moved from {p.Value} to {p.Key.Transform.Position}").ToList();
         Assert.True(slipped.Count == 0, string.Join(Environment.NewLine, slipped));
 
-        var problems = game.Host.LogLines.Entries.Skip(before)
-            .Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {e.Message}").ToList();
-        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        LevelChecks.AssertNoWarningOrError(game.Host.LogLines.Entries.Skip(before));
         Assert.Equal(2, game.Session.Levels.WorldNumber);
         var level = game.Session.Level!;
         Assert.NotNull(level.Player);
-        foreach (var stage in level.stages)
-        {
-            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
-            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
-            var floors = stage.GetComponentsInChildren<Floor>();
-            Assert.NotEmpty(floors);
-            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
-        }
+        LevelChecks.AssertStagesHaveWhatTheRulesNeed(level);
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_bot_wins_the_level(int level)
     {
-        var run = Play(level);
+        var run = LevelChecks.Play(level);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level)
-    {
-        using var game = new GameHost();
-        var misses = new List<string>();
-        var bot = new AutoplayBot(game.Session, game.Host.Input)
-        {
-            BeforeAim = played =>
-            {
-                var camera = Tolvane.Engine.Rendering.Camera.Main(game.Host.Scene)!;
-                int w = game.Host.Options.ScreenWidth, h = game.Host.Options.ScreenHeight;
-                // Friends too: a friend the player cannot see is a friend the player cannot keep clear of.
-                foreach (var e in played.Enemies.Where(e => e.Health > 0))
-                    foreach (var point in new[] { e.Transform.Position, e.Transform.Position + new Vector3(0, 1.6f * e.Transform.LocalScale.Y, 0) })
-                    {
-                        var p = camera.WorldToScreenPoint(point, w, h);
-                        // The top bar (coins, level, boss meter) covers the top fifth of a portrait screen.
-                        if (!(p.Z > 0 && p.X > 0.03f * w && p.X < 0.97f * w && p.Y > 0.05f * h && p.Y < 0.8f * h))
-                            misses.Add($"stage {played.StageIndex + 1}: {e.Name} at {point} shows at ({p.X:F0}, {p.Y:F0})");
-                    }
-            },
-        };
-
-        bot.Play(level);
-
-        Assert.True(misses.Count == 0, string.Join(Environment.NewLine, misses.Distinct()));
-    }
+    public void Every_character_of_a_stage_is_in_the_portrait_view_below_the_top_bar_when_the_hero_takes_aim(int level) =>
+        // Friends too: a friend the player cannot see is a friend the player cannot keep clear of.
+        LevelChecks.AssertEveryCharacterInPortraitViewWhileAiming(level, headHeight: e => 1.6f * e.Transform.LocalScale.Y);
 
     [Fact]
     public void Desert_stone_comes_through_the_blast_and_its_tumble_whole()
@@ -139,7 +98,7 @@ public class World2LevelsTests
     [Fact]
     public void Every_stage_of_the_friend_level_is_cleared_in_turn()
     {
-        var run = Play(15);
+        var run = LevelChecks.Play(15);
 
         Assert.Equal(LevelOutcome.Won, run.Outcome);
         Assert.Equal(2, run.StagesCleared); // the third stage is current when the level is won
@@ -152,10 +111,9 @@ public class World2LevelsTests
     {
         // Hostiles until the stage with the friend, then the friend.
         static Enemy? FriendFirst(Level level, Player hero) =>
-            level.Enemies.FirstOrDefault(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend && e.Health > 0)
-            ?? AutoplayBot.NearestStandingHostile(level, hero);
+            LevelChecks.StandingFriend(level) ?? AutoplayBot.NearestStandingHostile(level, hero);
 
-        var run = Play(level, target: FriendFirst);
+        var run = LevelChecks.Play(level, target: FriendFirst);
 
         Assert.True(run.Outcome == LevelOutcome.Lost, $"{why}, yet {run}");
     }
@@ -163,22 +121,14 @@ public class World2LevelsTests
     [Theory]
     [InlineData(17, "the zombie catches the friend on the move and strikes")]
     [InlineData(19, "the zombie reaches the hero and strikes")]
-    public void A_hunter_left_alone_loses_the_level(int level, string why)
-    {
-        using var game = new GameHost();
-        Assert.True(game.Session.LoadLevel(level));
-
-        GameController.RaisePlayRequest();
-        bool decided = game.Session.StepUntil(() => game.Game.State is GameController.GameState.Win or GameController.GameState.Lose, 60 * 60);
-
-        Assert.True(decided && game.Game.State == GameController.GameState.Lose, why);
-    }
+    public void A_hunter_left_alone_loses_the_level(int level, string why) =>
+        LevelChecks.AssertLeftAloneTheLevelIsLost(level, seconds: 60, why);
 
     [Fact]
     public void Knocking_the_ledges_away_brings_the_twin_bosses_down_sooner_than_their_health_would()
     {
         // Each boss takes three full blasts standing on the floor; two guards and two ledges take four.
-        var run = Play(20, maxBlasts: 4);
+        var run = LevelChecks.Play(20, maxBlasts: 4);
 
         Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
     }
@@ -205,7 +155,7 @@ public class World2LevelsTests
     [Fact]
     public void Three_blasts_do_not_clear_two_guards_and_two_bosses()
     {
-        var run = Play(20, maxBlasts: 3);
+        var run = LevelChecks.Play(20, maxBlasts: 3);
 
         Assert.True(run.Outcome != LevelOutcome.Won, $"two guards and two bosses need four blasts, yet {run}");
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Engine.Content;
 using Tolvane.Engine.Rendering;
 using Tolvane.Game.Tests.Persistence;
 using Tolvane.Tools.Bot;
@@ -19,27 +18,11 @@ public class World3LevelsTests
     public void A_night_level_builds_and_runs_a_few_frames_without_a_warning_or_error(int number)
     {
         using var host = new HeadlessHost();
-        host.Runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
-        var template = host.Runtime.Content.LoadTemplate($"Assets/Levels/World-3/Level{number}{ContentAddress.TemplateExtension}");
-        Assert.NotNull(template);
-
-        var root = host.Scene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        var root = LevelChecks.Build(host, LevelChecks.LevelAddress(3, number));
         host.Step(5);
 
-        var problems = host.LogLines.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
-        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
-        var level = root.GetComponent<Level>();
-        Assert.NotNull(level);
-        Assert.NotEmpty(level!.stages);
-        Assert.NotNull(root.GetComponentInChildren<Player>());
-        foreach (var stage in level.stages)
-        {
-            Assert.True(stage.playerPoint is not null, $"{stage.Name} has no player point");
-            Assert.Contains(stage.GetComponentsInChildren<Enemy>(), e => e.EnemyTypeEnum != Enemy.EnemyType.Friend);
-            var floors = stage.GetComponentsInChildren<Floor>();
-            Assert.NotEmpty(floors);
-            Assert.All(floors, f => Assert.Equal("Floor", f.GameObject.Tag));
-        }
+        LevelChecks.AssertNoWarningOrError(host.LogLines.Entries);
+        LevelChecks.AssertIsPlayableLevel(root);
     }
 
     [Theory]
@@ -71,7 +54,7 @@ public class World3LevelsTests
         using var game = new GameHost();
         var bot = new AutoplayBot(game.Session, game.Host.Input)
         {
-            ChooseTarget = (level, _) => level.Enemies.FirstOrDefault(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend && e.Health > 0),
+            ChooseTarget = (level, _) => LevelChecks.StandingFriend(level),
         };
 
         var run = bot.Play(number);
@@ -98,16 +81,8 @@ public class World3LevelsTests
     [Theory]
     [InlineData(26, "the zombies from both sides reach the hero")]
     [InlineData(29, "the zombies from both flanks reach the hero")]
-    public void Zombies_left_alone_lose_the_level(int number, string why)
-    {
-        using var game = new GameHost();
-        Assert.True(game.Session.LoadLevel(number));
-
-        GameController.RaisePlayRequest();
-        bool decided = game.Session.StepUntil(() => game.Game.State is GameController.GameState.Win or GameController.GameState.Lose, 60 * 40);
-
-        Assert.True(decided && game.Game.State == GameController.GameState.Lose, why);
-    }
+    public void Zombies_left_alone_lose_the_level(int number, string why) =>
+        LevelChecks.AssertLeftAloneTheLevelIsLost(number, seconds: 40, why);
 
     /// <summary>
     /// Once per stage, after the hero has stood ready to aim for half a second (the camera has
