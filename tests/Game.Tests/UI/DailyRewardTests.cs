@@ -30,6 +30,18 @@ public sealed class DailyRewardTests : IDisposable
 
     private IEnumerable<string> Titles => _scene.Ui!.DayCells.Select(c => c.title!.Text);
 
+    /// <summary>A countdown writing to a child label, added to the scene and not yet stepped.</summary>
+    private Engine.UI.UIText AddCountdown(bool showClaim)
+    {
+        var obj = new GameObject("Countdown");
+        var timer = obj.AddComponent<DailyRewardTimer>();
+        var label = UIRig.Text(obj, "Label");
+        timer.timerText = label;
+        timer.showClaim = showClaim;
+        _scene.Scene.Add(obj);
+        return label;
+    }
+
     [Fact]
     public void ADueDayOpensTheCalendarWithTodayPulsingAndAClaimPaysItAndStartsTheNextPeriod()
     {
@@ -104,38 +116,30 @@ public sealed class DailyRewardTests : IDisposable
         Boot(0);
         _scene.Profile.DailyRewardTime = (_scene.Clock.UtcTicks - TimeSpan.FromHours(24).Ticks + TimeSpan.FromSeconds(secondsLeft).Ticks)
             .ToString(CultureInfo.InvariantCulture);
-        var obj = new GameObject("Countdown");
-        var timer = obj.AddComponent<DailyRewardTimer>();
-        timer.timerText = UIRig.Text(obj, "Label");
-        timer.showClaim = showClaim;
-        _scene.Scene.Add(obj);
+        var label = AddCountdown(showClaim);
         _scene.Step();
 
-        Assert.Equal(shown, timer.timerText.GameObject.ActiveSelf);
-        if (text is not null) Assert.Equal(text, timer.timerText.Text);
+        Assert.Equal(shown, label.GameObject.ActiveSelf);
+        if (text is not null) Assert.Equal(text, label.Text);
     }
 
     [Fact]
     public void TheCountdownRefreshesAboutOnceASecondWhilePausedAndFollowsAClaim()
     {
         Boot(25);
-        var obj = new GameObject("Countdown");
-        var timer = obj.AddComponent<DailyRewardTimer>();
-        timer.timerText = UIRig.Text(obj, "Label");
-        timer.showClaim = true;
-        _scene.Scene.Add(obj);
+        var label = AddCountdown(showClaim: true);
         _scene.Step();
-        Assert.Equal("CLAIM", timer.timerText.Text);
+        Assert.Equal("CLAIM", label.Text);
 
         _scene.Ui!.Daily.OnClaimReward();                   // the stamp moves to now, and the label with it
-        Assert.Equal("COME BACK IN: 23:59:59", timer.timerText.Text);   // a full day never reads 00:00:00
+        Assert.Equal("COME BACK IN: 23:59:59", label.Text);   // a full day never reads 00:00:00
         _scene.Host.Time.TimeScale = 0f;
         _scene.StepSeconds(0.1);
         _scene.Clock.Advance(TimeSpan.FromSeconds(5));
         _scene.StepSeconds(0.4);
-        Assert.Equal("COME BACK IN: 23:59:59", timer.timerText.Text);   // not refreshed yet
+        Assert.Equal("COME BACK IN: 23:59:59", label.Text);   // not refreshed yet
         _scene.StepSeconds(0.6);
-        Assert.Equal("COME BACK IN: 23:59:55", timer.timerText.Text);
+        Assert.Equal("COME BACK IN: 23:59:55", label.Text);
     }
 
     [Fact]
@@ -143,14 +147,10 @@ public sealed class DailyRewardTests : IDisposable
     {
         Boot(1);
         _scene.Profile.DailyRewardTime = "yesterday";
-        var obj = new GameObject("Countdown");
-        var timer = obj.AddComponent<DailyRewardTimer>();
-        timer.timerText = UIRig.Text(obj, "Label");
-        timer.showClaim = true;
-        _scene.Scene.Add(obj);
+        var label = AddCountdown(showClaim: true);
         _scene.StepSeconds(3.5);
 
-        Assert.Equal("CLAIM", timer.timerText.Text);
+        Assert.Equal("CLAIM", label.Text);
         Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
     }
 
