@@ -146,6 +146,7 @@ internal static class DataJson
         {
             foreach (var p in e.EnumerateObject())
             {
+                if (p.Name.StartsWith('$')) continue;   // a designer's note, as in templates
                 var at = where.Length == 0 ? p.Name : $"{where}.{p.Name}";
                 var member = info.Properties.FirstOrDefault(m => string.Equals(m.Name, p.Name, StringComparison.OrdinalIgnoreCase));
                 if (member is null) log.Warning($"data asset {asset}: {at}: {type.Name} has no member of that name; skipped");

@@ -18,9 +18,9 @@ public static class MaterialAssets
     }
 
     /// <summary>The material at a resource path ("Materials/Skin_Red"), or null with the reason in the error log.</summary>
-    public static Material? Load(string contentRoot, string resourcePath, Logger log)
+    public static Material? Load(Runtime runtime, string resourcePath)
     {
-        var file = RenderJson.Load<MaterialFile>(contentRoot, resourcePath, log);
+        var file = runtime.Content.LoadData<MaterialFile>(resourcePath);
         if (file is null) return null;
         Material material = file.topColor is not null || file.bottomColor is not null
             ? new SkyMaterial { topColor = file.topColor ?? file.color ?? Color.White, bottomColor = file.bottomColor ?? file.topColor ?? Color.White }
@@ -34,6 +34,5 @@ public static class MaterialAssets
     }
 
     /// <summary>A loader bound to a runtime's content folder and log, in the shape asset registries take.</summary>
-    public static Func<string, Material?> LoaderFor(Runtime runtime) =>
-        path => Load(runtime.Content.Root, path, runtime.Log);
+    public static Func<string, Material?> LoaderFor(Runtime runtime) => path => Load(runtime, path);
 }

@@ -46,8 +46,9 @@ public sealed class ParticleBurst : Component
     {
         if (!string.IsNullOrWhiteSpace(preset))
         {
-            var loaded = RenderJson.Load<ParticleSettings>(Runtime.Content.Root, preset, Log);
-            if (loaded is not null) settings = loaded;
+            // Presets are read once per content library and shared; each effect plays its own copy.
+            var loaded = RenderWorld.Of(Runtime).Preset(preset);
+            if (loaded is not null) settings = loaded.Clone();
             else Log.Error($"particle effect on '{Name}' keeps its own settings: preset {preset} could not be read");
         }
         // Seeded from the effects' own count, not the game's random source, so spawning an effect

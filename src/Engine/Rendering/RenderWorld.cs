@@ -11,7 +11,11 @@ public sealed class RenderWorld
 {
     private static readonly ConditionalWeakTable<Runtime, RenderWorld> Worlds = new();
 
-    public static RenderWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static _ => new RenderWorld());
+    public static RenderWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static r => new RenderWorld(r));
+
+    private readonly Runtime _runtime;
+
+    private RenderWorld(Runtime runtime) => _runtime = runtime;
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Meshes = new();
@@ -36,6 +40,16 @@ public sealed class RenderWorld
     private int _effects;
 
     /// <summary>A different, repeatable seed for each particle effect made in this runtime.</summary>
+    private readonly Dictionary<string, ParticleSettings?> _presets = new(StringComparer.Ordinal);
+
+    /// <summary>A particle preset by content path, read once (a failed read is logged once too).</summary>
+    internal ParticleSettings? Preset(string path)
+    {
+        if (!_presets.TryGetValue(path, out var preset))
+            _presets[path] = preset = _runtime.Content.LoadData<ParticleSettings>(path);
+        return preset;
+    }
+
     internal int NextEffectSeed() => unchecked(++_effects * (int)2654435761u) ^ 0x5EED;
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }

@@ -66,7 +66,7 @@ public class DataAssetTests : IDisposable
     [Fact]
     public void Positional_records_and_misspelt_keys_are_read_with_a_warning_for_each_unknown_key()
     {
-        _content.Write("Data/Item.json", """{ "cost": 5, "name": "Hat", "colour": "red" }""");
+        _content.Write("Data/Item.json", """{ "$note": "the shop's hat", "cost": 5, "name": "Hat", "colour": "red" }""");
         _content.Write("Data/Theme.json", """{ "entries": [ { "id": "a", "tnt": "#000000" } ] }""");
 
         var item = _content.Content.LoadData<Positional>("Data/Item");
@@ -78,6 +78,7 @@ public class DataAssetTests : IDisposable
         Assert.Contains("Data/Item", _content.WarningText);
         Assert.Contains("colour: Positional has no member of that name", _content.WarningText);
         Assert.Contains("entries[0].tnt: Entry has no member of that name", _content.WarningText);
+        Assert.DoesNotContain("$note", _content.WarningText);   // notes are for designers, never warned about
     }
 
     [Theory]

@@ -142,7 +142,8 @@ public sealed class ParticleTests : IDisposable
         var shipped = Path.Combine(repo.FullName, "content");
         using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = shipped });
         foreach (var name in new[] { "GasPuff", "Fire", "Smoke", "Confetti", "ConfettiRain" })
-            Assert.NotNull(RenderJson.Load<ParticleSettings>(shipped, "Effects/" + name, host.Runtime.Log));
+            Assert.NotNull(host.Runtime.Content.LoadData<ParticleSettings>("Effects/" + name));
         Assert.Empty(host.LogLines.Errors);
+        Assert.Empty(host.LogLines.Warnings);
     }
 }

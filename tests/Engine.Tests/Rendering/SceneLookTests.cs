@@ -116,8 +116,9 @@ public sealed class SceneLookTests
         try
         {
             if (text is not null) File.WriteAllText(Path.Combine(root, "Materials", "Skin.json"), text);
-            var sink = new MemoryLogSink();
-            var material = MaterialAssets.Load(root, "Materials/Skin", new Logger(sink));
+            using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = root });
+            var sink = host.LogLines;
+            var material = MaterialAssets.Load(host.Runtime, "Materials/Skin");
             if (error is not null)
             {
                 Assert.Null(material);
