@@ -44,6 +44,9 @@ public partial class GameController : Component
     public IObjectTemplate? smokePuffTemplate;
     public ReviewManager? reviewManager;
     public Inventory Inventory { get; private set; } = null!;
+
+    /// <summary>The machine-side settings (picture, volumes, window) kept beside the save.</summary>
+    public GameSettings Settings => GameSettings.Of(Runtime);
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
