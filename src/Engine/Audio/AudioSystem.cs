@@ -2,7 +2,7 @@ namespace Tolvane.Engine.Audio;
 
 /// <summary>
 /// The runtime's sound service: loads clips from content, starts voices for the sources, and owns
-/// the global pause. While paused every voice holds still, new one-shots are dropped (a blast heard
+/// the global pause. While paused every voice holds still, new one-shots are dropped (a bang heard
 /// a minute late makes no sense) and a source's own Play waits for the resume. Music streams
 /// through <see cref="Music"/>; music and effects each have their own volume.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class AudioSystem
         Backend = backend;
         Clips = new AudioClipLoader(runtime.Log, runtime.Options.ContentRoot);
         Music = new MusicPlayer(this);
-        // Templates name clips by content path ("clip": "Audio/Fart"); they load through here.
+        // Templates name clips by content path ("clip": "Audio/Click"); they load through here.
         runtime.Content.RegisterAssetLoader<AudioClip>(LoadClip);
     }
 
@@ -58,7 +58,7 @@ public sealed class AudioSystem
     public int SuppressedOneShots { get; private set; }
 
     /// <summary>
-    /// A clip by content path ("Audio/Fart"), loaded once and kept. A missing or broken file is
+    /// A clip by content path ("Audio/Click"), loaded once and kept. A missing or broken file is
     /// reported once and gives null; playing null plays nothing.
     /// </summary>
     public AudioClip? LoadClip(string contentPath)

@@ -9,7 +9,7 @@ namespace Tolvane.Engine;
 /// Runs a runtime in a real window: opens it (540 × 960 portrait, resizable), steps one frame per
 /// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and
 /// shuts down cleanly when the window is closed, the game quits, or the process gets SIGTERM or
-/// Ctrl+C. Lines go to the console and to "windbag.log" in the data folder.
+/// Ctrl+C. Lines go to the console and to the log file named in the options, in the data folder.
 /// </summary>
 public sealed class WindowHost
 {
@@ -23,9 +23,9 @@ public sealed class WindowHost
     /// <summary>Opens the window, lets <paramref name="boot"/> build the first scene, and runs until closed. Returns the process exit code.</summary>
     public int Run(Action<Runtime> boot)
     {
-        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default("WindbagHeroes");
+        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default(_options.DataFolderName, _options.DataFolderVariable);
         var log = new Logger(new ConsoleLogSink());
-        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, "windbag.log"))); }
+        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, _options.LogFileName))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"no log file in {dataFolder}: {e.Message}");
