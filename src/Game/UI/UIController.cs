@@ -170,7 +170,7 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
-    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
+    /// <summary>Escape (or B on a pad) on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
     private void CloseTopPopup()
     {
         if (_screenStack.Count == 0) return;
@@ -190,7 +190,9 @@ public partial class UIController : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
+        // During play the keys and pad steer the hero; menus and pop-ups take them otherwise.
+        Runtime.UI().Input.Focus.Enabled = GameController.Instance?.State != GameController.GameState.Play;
+        if (Runtime.Input.BackPressed) CloseTopPopup();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
