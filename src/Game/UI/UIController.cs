@@ -170,15 +170,6 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
-    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
-    private void CloseTopPopup()
-    {
-        if (_screenStack.Count == 0) return;
-        var top = _screenStack.Peek();
-        if (top.IsDestroyed || !top.GameObject.ActiveInHierarchy) return;
-        top.OnClose();
-    }
-
     private void ToggleTopButtons(bool value)
     {
         shopButton?.SetActive(value);
@@ -190,7 +181,7 @@ public partial class UIController : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
+        BackOnEscape();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
