@@ -11,10 +11,13 @@ using Tolvane.Engine.Physics;
 namespace Tolvane.Bench;
 
 /// <summary>
-/// 500 dynamic boxes dropped in a loose 10 × 10 × 5 pile settle on a floor while a trigger sphere
-/// sweeps back and forth through them. Our physics world (components, transform sync, contact and
-/// trigger hooks) and a raw Jitter2 world with the same bodies step side by side in one run,
-/// taking turns to go first, so both see the same machine state.
+/// 500 dynamic boxes dropped in a loose 10 × 10 × 5 pile on a floor while a trigger sphere sweeps
+/// back and forth through them. Our physics world (components, transform sync, contact and trigger
+/// hooks) and a raw Jitter2 world with the same bodies step side by side in one run, taking turns to
+/// go first, so both see the same machine state. Two piles are measured apart, because they cost
+/// different things: an awake pile (every box woken each step, so the solver and the transform sync
+/// work on all of them) and a settled one (the last 5 s of a pile left to fall asleep, where what is
+/// left is our per-step overhead over sleeping bodies).
 /// </summary>
 public static class PhysicsBench
 {
@@ -27,16 +30,19 @@ public static class PhysicsBench
     public static void Run()
     {
         Console.WriteLine($"physics: {Boxes} boxes settling, a trigger sphere sweeping, {Steps} steps of 1/60 s, {Rounds} rounds each");
-        Measure(deterministic: false, multithreaded: true, steps: 120); // warm-up
+        Measure(deterministic: false, multithreaded: true, steps: 120, keepAwake: true); // warm-up
         Report("desktop: regular solver, multithreaded", deterministic: false, multithreaded: true);
         Report("tests/bot: deterministic solver, one thread", deterministic: true, multithreaded: false);
     }
+
+    private const int AwakeSteps = 300;
 
     private sealed record Round(double[] Ours, double[] Raw, long[] OursBytes, long[] RawBytes, int Enters, int Exits, int OursAsleep, int RawAsleep);
 
     private static void Report(string label, bool deterministic, bool multithreaded)
     {
-        var rounds = Enumerable.Range(0, Rounds).Select(_ => Measure(deterministic, multithreaded, Steps)).ToArray();
+        var rounds = Enumerable.Range(0, Rounds).Select(_ => Measure(deterministic, multithreaded, Steps, keepAwake: false)).ToArray();
+        var awake = Enumerable.Range(0, Rounds).Select(_ => Measure(deterministic, multithreaded, AwakeSteps, keepAwake: true)).ToArray();
         Console.WriteLine();
         Console.WriteLine(label);
         Console.WriteLine($"  {"round",-8}{"ours median ms",16}{"raw median ms",15}{"ratio",8}{"ratio first 2 s",17}{"ratio last 5 s",16}{"ours p95",10}{"raw p95",9}");
@@ -48,8 +54,14 @@ public static class PhysicsBench
                               $"{Percentile(x.Ours, 0.95),10:F3}{Percentile(x.Raw, 0.95),9:F3}");
         }
         var ratios = rounds.Select(x => Ratio(x.Ours, x.Raw)).ToArray();
-        Console.WriteLine($"  median step ours {Median(rounds.Select(x => Median(x.Ours)).ToArray()):F3} ms, raw {Median(rounds.Select(x => Median(x.Raw)).ToArray()):F3} ms;" +
-                          $" ratio ours / raw {Median(ratios):F3} (median of rounds; target at most 1.25)");
+        Console.WriteLine($"  whole settling run: median step ours {Median(rounds.Select(x => Median(x.Ours)).ToArray()):F3} ms, raw {Median(rounds.Select(x => Median(x.Raw)).ToArray()):F3} ms;" +
+                          $" ratio ours / raw {Median(ratios):F3} (median of rounds)");
+        var settled = rounds.Select(x => Ratio(x.Ours[^300..], x.Raw[^300..])).ToArray();
+        Console.WriteLine($"  settled pile (last 5 s): ours {Median(rounds.Select(x => Median(x.Ours[^300..])).ToArray()):F3} ms, raw {Median(rounds.Select(x => Median(x.Raw[^300..])).ToArray()):F3} ms;" +
+                          $" ratio {Median(settled):F3} (target at most 1.15)");
+        var awakeRatios = awake.Select(x => Ratio(x.Ours, x.Raw)).ToArray();
+        Console.WriteLine($"  awake pile ({AwakeSteps} steps, every box woken each step): ours {Median(awake.Select(x => Median(x.Ours)).ToArray()):F3} ms, raw {Median(awake.Select(x => Median(x.Raw)).ToArray()):F3} ms;" +
+                          $" ratio {Median(awakeRatios):F3} (target at most 1.15)");
         var last = rounds[^1];
         Console.WriteLine($"  allocated a step on the main thread, whole run: ours {last.OursBytes.Average():F0} bytes, raw Jitter2 {last.RawBytes.Average():F0} bytes;" +
                           $" last 5 s: ours {last.OursBytes[^300..].Average():F0}, raw {last.RawBytes[^300..].Average():F0}");
@@ -58,7 +70,7 @@ public static class PhysicsBench
 
     private static double Ratio(double[] ours, double[] raw) => Median(ours) / Median(raw);
 
-    private static Round Measure(bool deterministic, bool multithreaded, int steps)
+    private static Round Measure(bool deterministic, bool multithreaded, int steps, bool keepAwake)
     {
         var poses = StartPoses();
         using var ours = new Ours(poses, deterministic, multithreaded);
@@ -70,6 +82,11 @@ public static class PhysicsBench
         for (int i = 0; i < steps; i++)
         {
             var sweep = SweepVelocity(i);
+            if (keepAwake)
+            {
+                ours.WakeAll();
+                raw.WakeAll();
+            }
             if (i % 2 == 0)
             {
                 oursMs[i] = ours.Step(sweep, out oursBytes[i]);
@@ -159,6 +176,7 @@ public static class PhysicsBench
         }
 
         public Sweeper Sweeper { get; }
+        public void WakeAll() { foreach (var body in _bodies) body.WakeUp(); }
         public int Sleeping => _bodies.Count(b => b.IsSleeping);
 
         public double Step(Vector3 sweep, out long allocated)
@@ -217,6 +235,7 @@ public static class PhysicsBench
         }
 
         public int Sleeping => _bodies.Count(b => !b.IsActive);
+        public void WakeAll() { foreach (var body in _bodies) body.SetActivationState(true); }
 
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || (sa.RigidBody != _sphere && sb.RigidBody != _sphere);

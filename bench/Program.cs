@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["render"] = RenderBench.Run,
     ["levels"] = LevelBench.Run,
     ["save"] = SaveBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 
 if (args.Length == 0)

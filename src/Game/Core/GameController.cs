@@ -44,6 +44,9 @@ public partial class GameController : Component
     public IObjectTemplate? smokePuffTemplate;
     public ReviewManager? reviewManager;
     public Inventory Inventory { get; private set; } = null!;
+
+    /// <summary>The machine-side settings (picture, volumes, window) kept beside the save.</summary>
+    public GameSettings Settings => GameSettings.Of(Runtime);
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
@@ -133,6 +136,7 @@ public partial class GameController : Component
         _adConfig = configs.Ads;
         _visualConfig = configs.Visuals;
         _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
+        Inventory.KnowCharacters(_characterConfig);
     }
 
 

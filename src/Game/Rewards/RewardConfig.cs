@@ -97,7 +97,7 @@ public sealed partial class RewardConfig : DataAsset
                 _inventory.UnlockCharacter(day.RewardId);
                 break;
             case DailyRewardType.Coins:
-                _inventory.Coins += day.Amount;
+                _inventory.AddCoins(day.Amount);
                 _analytics?.ResourceEvent(ResourceFlow.Source, _softCurrency, day.Amount, "Reward", day.RewardId);
                 break;
             default:

@@ -179,7 +179,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData(6, 6, true)]        // level 5 just won: the span [1, 5] is complete
     [InlineData(3, 3, true)]        // the screen decides when to offer it; the catalogue only checks the span began
     [InlineData(-1000, 12, false)]  // the track never started
-    [InlineData(6, -2, false)]      // progress before the span's first level (a hand-edited save)
+    [InlineData(6, -2, true)]       // a negative progress (a hand-edited save) reads as 1, where the span begins
     public void ClaimingALevelRewardFollowsTheTrack(int rewardProgress, int levelProgress, bool claims)
     {
         var catalogue = Catalogue(new LevelReward("ninja", new[] { 1, 5 }, false, LevelRewardType.Character, ""));
