@@ -91,16 +91,16 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_follows_the_override_variable()
+    public void The_data_folder_follows_the_override_variable_the_host_names()
     {
-        var before = Environment.GetEnvironmentVariable("WINDBAG_DATA_DIR");
+        const string Variable = "TOLVANE_TEST_DATA_DIR";
+        Environment.SetEnvironmentVariable(Variable, _dir);
         try
         {
-            Environment.SetEnvironmentVariable("WINDBAG_DATA_DIR", _dir);
-            Assert.Equal(_dir, DataFolder.Default("WindbagHeroes"));
+            Assert.Equal(_dir, DataFolder.Default("SomeGame", Variable));
+            Assert.NotEqual(_dir, DataFolder.Default("SomeGame"));
         }
-        finally { Environment.SetEnvironmentVariable("WINDBAG_DATA_DIR", before); }
-        if (OperatingSystem.IsLinux() && before is null && Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg)
-            Assert.Equal(Path.Combine(xdg, "WindbagHeroes"), DataFolder.Default("WindbagHeroes"));
+        finally { Environment.SetEnvironmentVariable(Variable, null); }
+        Assert.Equal("SomeGame", Path.GetFileName(DataFolder.Default("SomeGame", Variable)));
     }
 }
