@@ -172,6 +172,23 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
     }
 
+    [Theory]
+    [InlineData("far past", "CLAIM")]
+    [InlineData("far future", "COME BACK IN: 23:59:59")]
+    public void AStampAtTheEndsOfTheRangeGivesALabelAndNoErrorEveryFrame(string stamp, string text)
+    {
+        Boot(1);
+        long now = _scene.Clock.UtcTicks;
+        // now − 2^63 made the countdown's subtraction overflow; long.MaxValue locked it until that date.
+        _scene.Profile.DailyRewardTime = (stamp == "far past" ? unchecked(now - long.MaxValue - 1) : long.MaxValue)
+            .ToString(CultureInfo.InvariantCulture);
+        var label = AddCountdown(showClaim: true);
+        _scene.StepSeconds(5);
+
+        Assert.Equal(text, label.Text);
+        Assert.Empty(_scene.Host.LogLines.Errors);
+    }
+
     [Fact]
     public void ALabelHiddenWhenItsCountdownElapsedComesBackWithTheNextClaim()
     {

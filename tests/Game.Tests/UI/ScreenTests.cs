@@ -131,18 +131,21 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndThePopupsPlayWithTheBuiltInValues()
+    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndOnlyThatEaseFallsBackToTheBuiltInOne()
     {
         using var scene = new GameScene();
-        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 2, "popupHideTime": 2 }""");
+        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 0.6, "popupHideTime": 0.2 }""");
         scene.Boot();
         var settings = scene.Ui!.Settings;
         scene.Ui.Controller.OnButtonClick("settings");
         scene.StepSeconds(0.35);
-        Assert.Equal(Vector3.One, settings.Transform.LocalScale);   // 0.3 s, not the 2 s of the broken file
+        Assert.NotEqual(Vector3.One, settings.Transform.LocalScale);   // the file's 0.6 s still counts
+        scene.StepSeconds(0.35);
+        Assert.Equal(Vector3.One, settings.Transform.LocalScale);
         settings.OnClose();
         scene.StepSeconds(0.25);
         Assert.False(settings.GameObject.ActiveSelf);
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig") && e.Message.Contains("popupShowEase: "));
         Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig"));
     }
 }
