@@ -18,6 +18,10 @@ if (parsed.Error is not null)
 
 var host = new WindowHost(new WindowOptions
 {
+    Title = GameIdentity.Title,
+    DataFolderName = GameIdentity.DataFolderName,
+    DataFolderVariable = GameIdentity.DataFolderVariable,
+    LogFileName = GameIdentity.LogFileName,
     // Silent, with one warning line, on a machine without a sound device.
     AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,

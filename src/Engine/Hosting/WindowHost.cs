@@ -7,9 +7,10 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// Runs a runtime in a real window: opens it (540 × 960 portrait, resizable), steps one frame per
-/// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and
-/// shuts down cleanly when the window is closed, the game quits, or the process gets SIGTERM or
-/// Ctrl+C. Lines go to the console and to "windbag.log" in the data folder.
+/// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and the
+/// performance overlay on F3, and shuts down cleanly when the window is closed, the game quits, or
+/// the process gets SIGTERM or Ctrl+C. Lines go to the console and to the log file named in the
+/// options, in the data folder.
 /// </summary>
 public sealed class WindowHost
 {
@@ -23,9 +24,9 @@ public sealed class WindowHost
     /// <summary>Opens the window, lets <paramref name="boot"/> build the first scene, and runs until closed. Returns the process exit code.</summary>
     public int Run(Action<Runtime> boot)
     {
-        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default("WindbagHeroes");
+        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default(_options.DataFolderName, _options.DataFolderVariable);
         var log = new Logger(new ConsoleLogSink());
-        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, "windbag.log"))); }
+        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, _options.LogFileName))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"no log file in {dataFolder}: {e.Message}");
@@ -74,7 +75,7 @@ public sealed class WindowHost
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
             boot(runtime);
-            Loop(runtime, log);
+            Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
         }
         catch (Exception e)
         {
@@ -109,7 +110,7 @@ public sealed class WindowHost
         _stopRequested = true;
     }
 
-    private void Loop(Runtime runtime, Logger log)
+    private void Loop(Runtime runtime, Logger log, Diagnostics.PerformanceOverlay overlay)
     {
         var frames = new WindowFrame(runtime, log, _options);
         int appliedRate = int.MinValue;
@@ -128,6 +129,7 @@ public sealed class WindowHost
                 WindowFullscreen.Toggle();
                 log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
             }
+            if (runtime.Input.GetKeyDown(Input.Key.F3)) overlay.Toggle(runtime);
             _options.AfterFrame?.Invoke(runtime);
             if (_options.MaxFrames > 0 && frames.Count >= _options.MaxFrames) break;
         }

@@ -5,7 +5,8 @@ namespace Tolvane.Engine;
 /// <summary>What the window host is asked to do.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Windbag Heroes";
+    /// <summary>The window's title bar.</summary>
+    public string Title { get; init; } = "Tolvane";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -14,8 +15,17 @@ public sealed class WindowOptions
 
     public string? ContentRoot { get; init; }
 
-    /// <summary>Data folder (save file, log); the platform's per-user folder when not given.</summary>
+    /// <summary>Data folder (save file, log); the platform's per-user folder named <see cref="DataFolderName"/> when not given.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>Name of the per-user data folder (one per game, so two games never share a save).</summary>
+    public string DataFolderName { get; init; } = "Tolvane";
+
+    /// <summary>An environment variable that, when set, names the data folder instead (tests, portable installs).</summary>
+    public string? DataFolderVariable { get; init; }
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public string LogFileName { get; init; } = "tolvane.log";
 
     /// <summary>Quit by itself after this many frames (tests, benchmarks); 0 runs until closed.</summary>
     public int MaxFrames { get; init; }

@@ -136,6 +136,7 @@ public partial class GameController : Component
         _adConfig = configs.Ads;
         _visualConfig = configs.Visuals;
         _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
+        Inventory.KnowCharacters(_characterConfig);
     }
 
 

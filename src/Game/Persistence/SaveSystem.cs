@@ -12,11 +12,16 @@ namespace Tolvane;
 ///
 /// Failures never take progress with them: a write that fails (disk full, folder not writable) is
 /// logged, the new value stays in memory and the next write tries again; a file that cannot be read
-/// is copied aside ("SaveData.unreadable") before anything replaces it.
+/// is copied aside ("SaveData.unreadable") before anything replaces it. So is a file larger than
+/// <see cref="MaxFileBytes"/>: no profile the game writes comes near it, and rewriting such a file on
+/// every coin change would hold the frame.
 /// </summary>
 public class SaveSystem
 {
     public delegate void DataLoadedDelegate();
+
+    /// <summary>A full profile is a few kilobytes; a save file beyond this is not one the game wrote.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Raised once, when the map has been filled from the file.</summary>
     public static event DataLoadedDelegate? OnDataLoaded;
@@ -28,6 +33,10 @@ public class SaveSystem
     // Set while the file on disk could not be read and no copy of it exists yet: the next write
     // must not replace it before it has been put aside.
     private bool _originalNotSecured;
+
+    // Open DeferWrites scopes, and whether a write was asked for inside them.
+    private int _deferDepth;
+    private bool _writeDeferred;
 
     public readonly string LEVEL_PROGRESS;
     public readonly string SETTINGS_SOUNDS;
@@ -67,6 +76,40 @@ public class SaveSystem
 
     /// <summary>False after a write that did not reach the disk, until a later one does.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
+
+    /// <summary>
+    /// Holds back the file writes of the changes made until the returned scope is disposed, then
+    /// writes once: changes that belong together (a win's progress and what it earned) reach the
+    /// disk together or not at all. Scopes nest; the outermost one writes.
+    /// </summary>
+    public IDisposable DeferWrites()
+    {
+        _deferDepth++;
+        return new WriteScope(this);
+    }
+
+    /// <summary>Writes the map again when the last write failed; true when the file now matches it.</summary>
+    public bool RetryFailedWrite()
+    {
+        if (LastWriteSucceeded) return true;
+        if (_dict is null) return false;
+        WriteStep();
+        return LastWriteSucceeded;
+    }
+
+    private sealed class WriteScope(SaveSystem store) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (--store._deferDepth > 0 || !store._writeDeferred) return;
+            store._writeDeferred = false;
+            store.WriteStep();
+        }
+    }
 
     /// <summary>Reads the file into the map (creating it empty when missing) and raises <see cref="OnDataLoaded"/>.</summary>
     public void Load()
@@ -146,6 +189,13 @@ public class SaveSystem
         try
         {
             if (!_files.Exists(dataFile)) _files.CreateEmpty(dataFile);
+            long size = _files.SizeOf(dataFile);
+            if (size > MaxFileBytes)
+            {
+                _log.Error($"save file {FilePath} is {size} bytes, more than a profile can be ({MaxFileBytes}); the game starts from a new profile");
+                SecureUnreadableFile();
+                return null;
+            }
             text = _files.ReadAllText(dataFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -186,6 +236,11 @@ public class SaveSystem
 
     private void WriteStep()
     {
+        if (_deferDepth > 0)
+        {
+            _writeDeferred = true;
+            return;
+        }
         if (_originalNotSecured)
         {
             SecureUnreadableFile();

@@ -124,7 +124,9 @@ internal sealed class UIDrawPass : IDrawPass
         if (sprite is null || texture is null) { Raylib.DrawRectangleRec(ToRaylib(rect), tint); return; }
         if (image.ImageType == UIImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            foreach (var piece in NineSlice.Pieces(rect, sprite, e.Map.Scale))
+            Span<SlicePiece> pieces = stackalloc SlicePiece[NineSlice.MaxPieces];
+            int count = NineSlice.Pieces(rect, sprite, e.Map.Scale, pieces);
+            foreach (var piece in pieces[..count])
                 Raylib.DrawTexturePro(texture.Value, ToSource(piece.Source), ToRaylib(piece.Destination), Vector2.Zero, 0f, tint);
             return;
         }
