@@ -16,6 +16,7 @@ public sealed class RaylibInputSource : IInputSource
     private readonly WindowInputTranslator _translator = new();
     private readonly List<RawTouch> _touches = new();
     private readonly Dictionary<KeyboardKey, int> _presses = new();
+    private readonly RaylibGamepads _gamepads = new();
 
     public void Poll(InputState state, Time time)
     {
@@ -40,5 +41,6 @@ public sealed class RaylibInputSource : IInputSource
             bool down = code != WindowKeyGuard.GuardedKey && Raylib.IsKeyDown(code);
             state.SetKey(key, down, _presses.GetValueOrDefault(code));
         }
+        _gamepads.Poll(state.Gamepad);
     }
 }
