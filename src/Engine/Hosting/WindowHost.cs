@@ -43,6 +43,8 @@ public sealed class WindowHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
+        var contentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var warmUp = StartWarmUp(contentRoot, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -52,6 +54,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (it closes pop-ups)
+        if (_options.LoadingScreen is { } loading) LoadingScreen.Draw(loading, contentRoot, log);
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
@@ -62,7 +65,7 @@ public sealed class WindowHost
         {
             runtime = new Runtime(new RuntimeOptions
             {
-                ContentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+                ContentRoot = contentRoot,
                 DataFolder = dataFolder,
                 Log = log,
                 Audio = audio,
@@ -74,6 +77,7 @@ public sealed class WindowHost
             overlays = new OverlayCameraPass(runtime, renderer);
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
+            warmUp?.Wait();
             boot(runtime);
             Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
         }
@@ -92,6 +96,19 @@ public sealed class WindowHost
             log.Info(exitCode == 0 ? "window closed cleanly" : "window closed after an error");
         }
         return exitCode;
+    }
+
+    private Task? StartWarmUp(string contentRoot, Logger log)
+    {
+        if (_options.WarmUp is not { } warmUp) return null;
+        return Task.Run(() =>
+        {
+            try { warmUp(contentRoot); }
+            catch (Exception e)
+            {
+                log.Warning($"warming up before the first frame failed (the game starts all the same, a little slower): {e.Message}");
+            }
+        });
     }
 
     private Audio.IAudioBackend? MakeAudio(Logger log)

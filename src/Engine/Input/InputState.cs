@@ -13,7 +13,11 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Shift,
 }
+
+/// <summary>What the player last played or navigated with (hints show that device's controls).</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>Fills the input state at the start of each frame (the window, or a script).</summary>
 public interface IInputSource
@@ -32,6 +36,17 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly List<Touch> _touches = new();
+
+    public InputState() => Gamepad = new GamepadState(() => LastDevice = InputDevice.Gamepad);
+
+    /// <summary>The first connected game pad (all released and centred when there is none).</summary>
+    public GamepadState Gamepad { get; }
+
+    /// <summary>The device that last pressed something (or, for the pointer, moved).</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
+    /// <summary>"Back" this frame: Escape, or B on the pad.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(PadButton.B);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -70,6 +85,7 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         _touches.Clear();
+        Gamepad.BeginFrame();
     }
 
     // ---- written by input sources ----
@@ -88,6 +104,8 @@ public sealed class InputState
         MouseX = PointerDelta.X * 0.1f;
         PointerPosition = position;
         if (held && !PointerHeld) PointerPressedThisFrame = true;
+        // A still mouse under a keyboard player must not take the hints back; a real nudge does.
+        if (PointerPressedThisFrame || PointerDelta.LengthSquared() > 9f) LastDevice = InputDevice.Pointer;
         if (!held && PointerHeld) PointerReleasedThisFrame = true;
         PointerHeld = held;
     }
@@ -102,11 +120,19 @@ public sealed class InputState
 
     public void SetMouseAxis(float mouseX) => MouseX = mouseX;
 
-    public void AddTouch(Touch touch) => _touches.Add(touch);
+    public void AddTouch(Touch touch)
+    {
+        _touches.Add(touch);
+        LastDevice = InputDevice.Pointer;
+    }
 
     public void SetKey(Key key, bool held)
     {
-        if (held && _held.Add(key)) _pressed.Add(key);
+        if (held && _held.Add(key))
+        {
+            _pressed.Add(key);
+            LastDevice = InputDevice.Keyboard;
+        }
         if (!held && _held.Remove(key)) _released.Add(key);
     }
 }

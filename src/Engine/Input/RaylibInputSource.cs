@@ -13,6 +13,7 @@ public sealed class RaylibInputSource : IInputSource
     private readonly WindowInputTranslator _translator = new();
     private readonly List<RawTouch> _touches = new();
     private readonly HashSet<KeyboardKey> _queuedPresses = new();
+    private readonly RaylibGamepads _gamepads = new();
 
     public void Poll(InputState state, Time time)
     {
@@ -33,5 +34,6 @@ public sealed class RaylibInputSource : IInputSource
             _queuedPresses.Add((KeyboardKey)code);
         foreach (var (key, code) in KeyMap.All)
             state.SetKey(key, Raylib.IsKeyDown(code) || _queuedPresses.Contains(code));
+        _gamepads.Poll(state.Gamepad);
     }
 }

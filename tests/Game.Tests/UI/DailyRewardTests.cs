@@ -81,6 +81,24 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
+    public void CoinsOfAGiftClaimedAtStartUpShowInTheTopBarAsSoonAsItIsBack()
+    {
+        _scene.Seed(p => p.Coins = 240);
+        Boot(25);
+        var ui = _scene.Ui!;
+        var amount = ui.TopMenu.uiCoins!.amount!;
+        Assert.True(ui.SlotShown(UIController.Daily));
+        ui.TopMenu.GameObject.SetActive(false);             // as the loading screen leaves it at start-up
+
+        ui.Daily.OnClaimReward();                           // day 1: 50 coins, while the top bar is still hidden
+        _scene.StepSeconds(0.5);
+
+        Assert.Equal(290, _scene.Profile.Coins);
+        Assert.True(ui.TopMenu.GameObject.ActiveInHierarchy);
+        Assert.Equal("290", amount.Text);
+    }
+
+    [Fact]
     public void TheButtonOpensTheCalendarWhenNothingIsDueAndAClaimThenReportsFalse()
     {
         Boot(3, "day1");

@@ -49,6 +49,37 @@ public sealed class ScreenTests
         Assert.Equal(shown, retry.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, LoseScreen.FriendKnockedOut, LoseScreen.FriendTip)]
+    [InlineData(false, LoseScreen.HeroStruck, LoseScreen.HeroTip)]
+    public void TheLoseScreenSaysWhatLostTheLevel(bool friendDown, string reason, string tip)
+    {
+        using var scene = new GameScene(_ => """
+            { "name": "Level", "components": [ { "type": "Level" } ], "children": [
+                { "name": "Player", "components": [ { "type": "Player" } ] },
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 10 } ] },
+                { "name": "Friend", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Friend", "health": 10 } ] } ] }
+            """).Boot();
+        var lose = scene.Ui!.Lose;
+        lose.reason = UIRig.Text(lose.GameObject, "Reason");
+        lose.tip = UIRig.Text(lose.GameObject, "Tip");
+        scene.Ui.Controller.OnButtonClick("play");
+        var level = scene.ActiveLevel!;
+        if (friendDown)
+        {
+            var friend = level.Enemies.Single(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend);
+            friend.health = 0;
+            Enemy.RaiseHealthChanged(friend, 10);
+        }
+        else level.Player!.AttackReceived();
+        scene.StepSeconds(1.6);
+
+        Assert.Equal(Lose, scene.Game.State);
+        Assert.True(scene.Ui.SlotShown(UIController.Lose));
+        Assert.Equal(reason, lose.reason.Text);
+        Assert.Equal(tip, lose.tip.Text);
+    }
+
     [Fact]
     public void TheLoseScreenPlaysTheLosingSoundEachTimeItOpens()
     {

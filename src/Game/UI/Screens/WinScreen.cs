@@ -41,6 +41,7 @@ public class WinScreen : UIScreen
     private int _pendingRewardAmount;
     private bool _didReceiveCoinsFromAd;
     private Action? _adClick;
+    private bool _presented;
 
     public int CounterTicks => _counter;
 
@@ -56,6 +57,7 @@ public class WinScreen : UIScreen
         _pendingReward = false;
         _pendingRewardAmount = 0;
         _pendingRewardId = "";
+        _presented = false;
         SetText(rewardAmount, "0");
         SetText(rewardAmountAd, "0");
         foreach (var t in new[] { rewardContainer?.Transform, nextLevelButton?.Transform, rewardContainerAd?.Transform, nextLevelButtonAd?.Transform })
@@ -88,6 +90,7 @@ public class WinScreen : UIScreen
         await ShowLevelCompleteSequence(percentage);
         await ShowButtonAdSequence(Inventory.SaturatingAdd(coinReward, coinReward));
         await ShowButtonSequence(coinReward);
+        _presented = true;
     }
 
     private async Task ShowLevelCompleteSequence(int levelCompletionPercentage)
@@ -207,6 +210,16 @@ public class WinScreen : UIScreen
         _tweenLevelComplete?.Complete();
         _tweenNextButtonAd?.Complete();
         _tweenNextButton?.Complete();
+    }
+
+    /// <summary>The screen's back action: while the presentation runs it skips what is playing (the
+    /// video offer still comes and stays on offer); once the coins are paid it continues, as the
+    /// continue button does.</summary>
+    public bool Back()
+    {
+        if (_presented) OnClose();
+        else OnClick();
+        return true;
     }
 
     public override void OnClose()
