@@ -34,6 +34,7 @@ public partial class UIController : Component
     public UIText? score;
     private bool _closed = true;
     private int _winFlow;
+    private bool _offeredEarlierReward;
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
