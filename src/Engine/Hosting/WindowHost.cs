@@ -141,6 +141,7 @@ public sealed class WindowHost
             }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {
                 WindowFullscreen.Toggle();

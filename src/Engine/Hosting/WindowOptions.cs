@@ -37,6 +37,10 @@ public sealed class WindowOptions
     /// <summary>Makes the audio backend once the window is open (the window's audio device needs it).</summary>
     public Func<Logger, IAudioBackend>? AudioFactory { get; init; }
 
+    /// <summary>Writes an information line for every pointer and key press and release the game sees,
+    /// so a window test can wait until its last action was taken before it sends the next.</summary>
+    public bool TraceInput { get; init; }
+
     /// <summary>
     /// Work run on a worker thread while the window opens, given the content folder; the host waits
     /// for it to end before the game boots, so nothing runs beside the game. For warming the code the
