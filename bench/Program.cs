@@ -12,6 +12,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["levels"] = LevelBench.Run,
     ["save"] = SaveBench.Run,
     ["startup"] = StartupBench.Run,
+    ["allocation"] = AllocationBench.Run,
+    ["interpolation"] = InterpolationBench.Run,
 };
 
 if (args.Length == 0)
