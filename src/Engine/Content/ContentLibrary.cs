@@ -103,7 +103,7 @@ public sealed partial class ContentLibrary
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            var record = document.RootElement.Deserialize<T>(options) ?? throw new JsonException("the file holds null");
+            var record = ReadKeepingGoodFields<T>(document.RootElement, options) ?? throw new JsonException("the file holds null");
             DataJson.WarnUnknownKeys(document.RootElement, typeof(T), options, Runtime.Log, CurrentDataAsset, "");
             if (record is DataAsset asset) asset.ResourcePath = resourcePath;
             return record;
@@ -127,6 +127,19 @@ public sealed partial class ContentLibrary
         finally
         {
             CurrentDataAsset = "";
+        }
+    }
+
+    /// <summary>The record; when some of its members cannot be read, the rest of it (those are logged and keep their defaults).</summary>
+    private T? ReadKeepingGoodFields<T>(JsonElement root, JsonSerializerOptions options)
+    {
+        try
+        {
+            return root.Deserialize<T>(options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            return DataRepair.Read<T>(root, options, Runtime.Log, CurrentDataAsset, e);
         }
     }
 

@@ -63,6 +63,10 @@ public sealed class UISystem
 
     public bool IsPointerOverUI => Input.IsPointerOverUI;
 
+    /// <summary>Whether the widgets of a canvas may take the pointer and the focus now: always, unless
+    /// an overlay blocks the UI and the canvas is not one of the blocking ones.</summary>
+    internal bool TakesInput(Canvas canvas) => _blockers.Count == 0 || _blockers.Contains(canvas);
+
     internal void AddCanvas(Canvas canvas)
     {
         if (_canvases.Contains(canvas)) return;
@@ -142,7 +146,7 @@ public sealed class UISystem
         for (int i = frame.Entries.Count - 1; i >= frame.ModalStart; i--)
         {
             var e = frame.Entries[i];
-            if (blocked && !_blockers.Contains(e.Canvas)) continue;
+            if (blocked && !TakesInput(e.Canvas)) continue;
             if (!e.BlocksRaycasts || !e.Screen.Contains(screenPoint) || !CatchesPointer(e.Object)) continue;
             return new UIHit(e.Object, ButtonFor(e.Object), true);
         }

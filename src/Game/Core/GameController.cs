@@ -137,6 +137,8 @@ public partial class GameController : Component
         _visualConfig = configs.Visuals;
         _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
         Inventory.KnowCharacters(_characterConfig);
+        // A game that closed during a win's screens pays the win now; its level reward is offered at the menu.
+        Inventory.SettleInterruptedWin("the last win before the game closed", unlockLevelReward: false);
     }
 
 
@@ -206,10 +208,25 @@ public partial class GameController : Component
     {
         switch (levelState)
         {
-            case Level.LevelState.Win: SetState(GameState.Win); break;
+            case Level.LevelState.Win:
+                // The progress the profile advances on Win and what the win earned reach the save in one write.
+                using (Inventory.DeferWrites())
+                {
+                    SetState(GameState.Win);
+                    RecordWinEarnings();
+                }
+                break;
             case Level.LevelState.Lose: SetState(GameState.Lose); break;
             case Level.LevelState.StageWin: SetState(GameState.StageWin); break;
         }
+    }
+
+    /// <summary>What the win screens will give, kept in the save until they have given it.</summary>
+    private void RecordWinEarnings()
+    {
+        int coins = _economyConfig.GetCoinReward(Inventory.LevelProgress);
+        int score = levelManager?.ActiveLevel is { IsDestroyed: false } level ? level.LevelScore : 0;
+        Inventory.RecordWinEarnings(coins, score, _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
     }
 
     private void OnStageChanged(LevelStage stage)

@@ -49,6 +49,9 @@ public class SaveSystem
     public readonly string LAST_DAILY_REWARD_TIME;
     public readonly string LEVEL_REWARD_PROGRESS;
     public readonly string REWARD_PREFIX;
+    public readonly string PENDING_WIN_COINS;
+    public readonly string PENDING_WIN_SCORE;
+    public readonly string PENDING_LEVEL_REWARD;
 
     /// <summary>Keeps the save file in <paramref name="files"/>' folder; touches no file yet.</summary>
     public SaveSystem(FileStore files, Logger log)
@@ -66,6 +69,9 @@ public class SaveSystem
         LAST_DAILY_REWARD_TIME = "LAST_DAILY_REWARD_TIME";
         LEVEL_REWARD_PROGRESS = "LEVEL_REWARD_PROGRESS";
         REWARD_PREFIX = "REWARD_";
+        PENDING_WIN_COINS = "PENDING_WIN_COINS";
+        PENDING_WIN_SCORE = "PENDING_WIN_SCORE";
+        PENDING_LEVEL_REWARD = "PENDING_LEVEL_REWARD";
     }
 
     /// <summary>Name of the save file in the data folder.</summary>

@@ -37,7 +37,7 @@ public abstract class OverlayPresenter<TView> : Component where TView : Componen
     /// <summary>Brings the view up to date with the service; called every frame it is shown.</summary>
     protected abstract void Refresh(TView view);
 
-    /// <summary>Escape while the overlay covers the screen.</summary>
+    /// <summary>"Back" (Escape, or B on a pad) while the overlay covers the screen.</summary>
     protected abstract void OnBack();
 
     protected override void Update()
@@ -51,7 +51,7 @@ public abstract class OverlayPresenter<TView> : Component where TView : Componen
             if (View.GameObject.ActiveSelf != shown) View.GameObject.SetActive(shown);
             if (shown) Refresh(View);
         }
-        if (CoversScreen && Runtime.Input.GetKeyDown(Key.Escape)) OnBack();
+        if (CoversScreen && Runtime.Input.BackPressed) OnBack();
     }
 
     protected override void OnDisable()

@@ -34,6 +34,7 @@ public partial class UIController : Component
     public UIText? score;
     private bool _closed = true;
     private int _winFlow;
+    private bool _offeredEarlierReward;
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
@@ -170,15 +171,6 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
-    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
-    private void CloseTopPopup()
-    {
-        if (_screenStack.Count == 0) return;
-        var top = _screenStack.Peek();
-        if (top.IsDestroyed || !top.GameObject.ActiveInHierarchy) return;
-        top.OnClose();
-    }
-
     private void ToggleTopButtons(bool value)
     {
         shopButton?.SetActive(value);
@@ -190,7 +182,9 @@ public partial class UIController : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
+        // During play the keys and pad steer the hero; menus and pop-ups take them otherwise.
+        Runtime.UI().Input.Focus.Enabled = GameController.Instance?.State != GameController.GameState.Play;
+        BackOnEscape();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
