@@ -20,6 +20,9 @@ public partial class GameController : Component
 
     public const string InterstitialTickMethod = "InterstitalTimer";
 
+    /// <summary>Real seconds between two attempts to write a save that could not be written.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     public GameState State { get; private set; }
     public GameState PreviousState { get; private set; }
     public static event Action<GameState>? OnGameStateChanged;
@@ -50,6 +53,7 @@ public partial class GameController : Component
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
+    private float _sinceSaveRetry;
 
     public LevelManager? LevelManager => levelManager;
     public SoundManager? SoundManager => soundManager;
@@ -233,6 +237,20 @@ public partial class GameController : Component
     {
         var level = stage.GetComponentInParent<Level>();
         if (level is not null && player is not null) cameraController?.Init(stage.Transform, player.Transform, level);
+    }
+
+    /// <summary>While saves fail, tries again every few seconds, so progress reaches the disk as soon as it has room.</summary>
+    protected override void Update()
+    {
+        if (!Inventory.SavesFailing)
+        {
+            _sinceSaveRetry = 0;
+            return;
+        }
+        _sinceSaveRetry += Time.UnscaledDeltaTime;
+        if (_sinceSaveRetry < SaveRetrySeconds) return;
+        _sinceSaveRetry = 0;
+        Inventory.RetrySave();
     }
 
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
