@@ -43,6 +43,8 @@ public sealed class WindowHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
+        var contentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var warmUp = StartWarmUp(contentRoot, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -52,6 +54,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (it closes pop-ups)
+        if (_options.LoadingScreen is { } loading) LoadingScreen.Draw(loading, contentRoot, log);
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
@@ -62,7 +65,7 @@ public sealed class WindowHost
         {
             runtime = new Runtime(new RuntimeOptions
             {
-                ContentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+                ContentRoot = contentRoot,
                 DataFolder = dataFolder,
                 Log = log,
                 Audio = audio,
@@ -74,6 +77,7 @@ public sealed class WindowHost
             overlays = new OverlayCameraPass(runtime, renderer);
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
+            warmUp?.Wait();
             boot(runtime);
             Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
         }
@@ -92,6 +96,19 @@ public sealed class WindowHost
             log.Info(exitCode == 0 ? "window closed cleanly" : "window closed after an error");
         }
         return exitCode;
+    }
+
+    private Task? StartWarmUp(string contentRoot, Logger log)
+    {
+        if (_options.WarmUp is not { } warmUp) return null;
+        return Task.Run(() =>
+        {
+            try { warmUp(contentRoot); }
+            catch (Exception e)
+            {
+                log.Warning($"warming up before the first frame failed (the game starts all the same, a little slower): {e.Message}");
+            }
+        });
     }
 
     private Audio.IAudioBackend? MakeAudio(Logger log)
@@ -114,6 +131,8 @@ public sealed class WindowHost
     {
         var frames = new WindowFrame(runtime, log, _options);
         int appliedRate = int.MinValue;
+        bool appliedSync = false;
+        runtime.Physics.InterpolateDrawing = _options.InterpolatePhysics;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !_stopRequested)
         {
             int rate = runtime.Time.TargetFrameRate;
@@ -122,8 +141,16 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
             }
+            if (runtime.Time.SyncToDisplay != appliedSync)
+            {
+                appliedSync = runtime.Time.SyncToDisplay;
+                if (appliedSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                log.Info(appliedSync ? "frames wait for the display (vertical sync)" : "frames no longer wait for the display");
+            }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {
                 WindowFullscreen.Toggle();

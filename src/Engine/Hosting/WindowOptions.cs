@@ -13,6 +13,10 @@ public sealed class WindowOptions
     /// <summary>Frames per second aimed for when the game has not set one; 0 runs unthrottled.</summary>
     public int DefaultTargetFrameRate { get; init; } = 60;
 
+    /// <summary>Draw moving bodies between their last two physics steps, so motion stays even when
+    /// frames and steps do not line up (the simulation itself is not changed).</summary>
+    public bool InterpolatePhysics { get; init; } = true;
+
     public string? ContentRoot { get; init; }
 
     /// <summary>Data folder (save file, log); the platform's per-user folder named <see cref="DataFolderName"/> when not given.</summary>
@@ -36,6 +40,23 @@ public sealed class WindowOptions
 
     /// <summary>Makes the audio backend once the window is open (the window's audio device needs it).</summary>
     public Func<Logger, IAudioBackend>? AudioFactory { get; init; }
+
+    /// <summary>Writes an information line for every pointer and key press and release the game sees,
+    /// so a window test can wait until its last action was taken before it sends the next.</summary>
+    public bool TraceInput { get; init; }
+
+    /// <summary>
+    /// Work run on a worker thread while the window opens, given the content folder; the host waits
+    /// for it to end before the game boots, so nothing runs beside the game. For warming the code the
+    /// first frames need (reading and building templates in a throwaway runtime, a few physics steps),
+    /// which would otherwise be compiled on first use while the player looks at an empty window. It
+    /// must leave no trace: no hooks run, no static state of the game touched. A failure is logged.
+    /// </summary>
+    public Action<string>? WarmUp { get; init; }
+
+    /// <summary>Drawn once as soon as the window is open, until the game's first frame replaces it;
+    /// none leaves the window empty meanwhile.</summary>
+    public LoadingScreenStyle? LoadingScreen { get; init; }
 
     /// <summary>Called after each frame has been shown (benchmarks count frames here).</summary>
     public Action<Runtime>? AfterFrame { get; init; }

@@ -40,6 +40,6 @@ public partial class UIController
 
     private void BackOnEscape()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Back();
+        if (Runtime.Input.BackPressed) Back();   // Escape, or B on a pad
     }
 }

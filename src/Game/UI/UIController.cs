@@ -34,6 +34,7 @@ public partial class UIController : Component
     public UIText? score;
     private bool _closed = true;
     private int _winFlow;
+    private bool _offeredEarlierReward;
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
@@ -183,6 +184,8 @@ public partial class UIController : Component
 
     protected override void Update()
     {
+        // During play the keys and pad steer the hero; menus and pop-ups take them otherwise.
+        Runtime.UI().Input.Focus.Enabled = GameController.Instance?.State != GameController.GameState.Play;
         BackOnEscape();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
