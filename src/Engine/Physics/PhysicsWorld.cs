@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Guarded(static w => w.ConnectWaitingJoints(), "connecting joints");
         Guarded(static w => w.PushTransformsToBodies(), "copying moved transforms into bodies");
+        Guarded(static w => w.RememberPosesBeforeStep(), "remembering poses");
         Guarded(static w => w._triggers.BeforeStep(w.World), "preparing triggers");
         Guarded(static w => w.World.Step(w.FixedStep, w.Multithreaded), "step");
         StepCount++;

@@ -20,6 +20,9 @@ public partial class GameController : Component
 
     public const string InterstitialTickMethod = "InterstitalTimer";
 
+    /// <summary>Real seconds between two attempts to write a save that could not be written.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     public GameState State { get; private set; }
     public GameState PreviousState { get; private set; }
     public static event Action<GameState>? OnGameStateChanged;
@@ -50,6 +53,7 @@ public partial class GameController : Component
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
+    private float _sinceSaveRetry;
 
     public LevelManager? LevelManager => levelManager;
     public SoundManager? SoundManager => soundManager;
@@ -87,6 +91,9 @@ public partial class GameController : Component
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;
+        // Sixty is also the default of the player's frame-rate setting, which may ask for another pace.
+        FrameRateModes.Apply(Settings.FrameRate, Time);
+        Settings.Changed += OnSettingChanged;
 
         OnPlayRequest += GameController_OnPlayRequest;
         if (uiController is not null) uiController.OnNextLevelPlayRequest += OnNextLevelPlayRequest;
@@ -235,9 +242,28 @@ public partial class GameController : Component
         if (level is not null && player is not null) cameraController?.Init(stage.Transform, player.Transform, level);
     }
 
+    /// <summary>While saves fail, tries again every few seconds, so progress reaches the disk as soon as it has room.</summary>
+    protected override void Update()
+    {
+        if (!Inventory.SavesFailing)
+        {
+            _sinceSaveRetry = 0;
+            return;
+        }
+        _sinceSaveRetry += Time.UnscaledDeltaTime;
+        if (_sinceSaveRetry < SaveRetrySeconds) return;
+        _sinceSaveRetry = 0;
+        Inventory.RetrySave();
+    }
+
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
 
     private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == GameSettings.FrameRateKey) FrameRateModes.Apply(Settings.FrameRate, Time);
+    }
 
     protected override void OnDestroy()
     {
@@ -248,6 +274,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        Settings.Changed -= OnSettingChanged;
         Inventory.Dispose();
         Instance = null;
     }

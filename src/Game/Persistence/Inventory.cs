@@ -167,6 +167,12 @@ public sealed class Inventory : IDisposable
         string.Equals(id, CharacterConfig.DefaultCharacterId, StringComparison.Ordinal)
         || SaveSystem.GetValue(SaveSystem.CHARACTER_PREFIX + id, false);
 
+    /// <summary>True while the last save did not reach the disk (disk full, folder not writable); the values are kept in memory.</summary>
+    public bool SavesFailing => !SaveSystem.LastWriteSucceeded;
+
+    /// <summary>Writes everything again after a failed save; true once the file holds it all.</summary>
+    public bool RetrySave() => SaveSystem.RetryFailedWrite();
+
     /// <summary>Holds back the file writes of the changes made until the scope ends, then writes them at once.</summary>
     public IDisposable DeferWrites() => SaveSystem.DeferWrites();
 
