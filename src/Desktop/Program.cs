@@ -50,6 +50,8 @@ var host = new WindowHost(new WindowOptions
     // Silent, with one warning line, on a machine without a sound device.
     AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,
+    // Window tests set this to learn when the game has taken each press before they send the next.
+    TraceInput = Environment.GetEnvironmentVariable("WINDBAG_TRACE_INPUT") == "1",
     ScreenshotPath = parsed.ScreenshotPath,
     ScreenshotFrame = parsed.ScreenshotFrame,
     AfterFrame = runtime =>

@@ -34,7 +34,8 @@ public sealed class RuntimeOptions
 /// A host (window or headless) creates it and calls <see cref="Step"/> once per frame.
 ///
 /// Frame order: time → audio voices → input → step sequences and timed calls → physics steps (contact and trigger
-/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback) →
+/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback; moving bodies
+/// at blended poses when the physics world interpolates drawing, put back right after) →
 /// end-of-frame destruction.
 /// </summary>
 public sealed class Runtime
@@ -123,7 +124,12 @@ public sealed class Runtime
             Scene.RunUpdate();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             Scene.RunLateUpdate();
-            if (draw is not null) Guard(draw, "draw");
+            if (draw is not null)
+            {
+                Physics.ApplyDrawPoses();
+                Guard(draw, "draw");
+                Physics.RestoreSimulatedPoses();
+            }
             Scene.ApplyDestructions();
         }
         finally

@@ -26,6 +26,10 @@ public sealed class WindowOptions
     /// <summary>Frames per second aimed for when the game has not set one; 0 runs unthrottled.</summary>
     public int DefaultTargetFrameRate { get; init; } = 60;
 
+    /// <summary>Draw moving bodies between their last two physics steps, so motion stays even when
+    /// frames and steps do not line up (the simulation itself is not changed).</summary>
+    public bool InterpolatePhysics { get; init; } = true;
+
     public string? ContentRoot { get; init; }
 
     /// <summary>Data folder (save file, log); the platform's per-user folder named <see cref="DataFolderName"/> when not given.</summary>
@@ -49,6 +53,10 @@ public sealed class WindowOptions
 
     /// <summary>Makes the audio backend once the window is open (the window's audio device needs it).</summary>
     public Func<Logger, IAudioBackend>? AudioFactory { get; init; }
+
+    /// <summary>Writes an information line for every pointer and key press and release the game sees,
+    /// so a window test can wait until its last action was taken before it sends the next.</summary>
+    public bool TraceInput { get; init; }
 
     /// <summary>
     /// Work run on a worker thread while the window opens, given the content folder; the host waits

@@ -32,9 +32,8 @@ public interface IInputSource
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _pressed = new();
-    private readonly HashSet<Key> _released = new();
+    private readonly Dictionary<Key, ButtonEdges> _keys = new();
+    private readonly ButtonEdges _pointer = new();
     private readonly List<Touch> _touches = new();
 
     public InputState() => Gamepad = new GamepadState(() => LastDevice = InputDevice.Gamepad);
@@ -49,9 +48,9 @@ public sealed class InputState
     public bool BackPressed => GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(PadButton.B);
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressedThisFrame { get; private set; }
-    public bool PointerReleasedThisFrame { get; private set; }
+    public bool PointerHeld => _pointer.Held;
+    public bool PointerPressedThisFrame => _pointer.Pressed;
+    public bool PointerReleasedThisFrame => _pointer.Released;
 
     /// <summary>Pointer movement since the last frame in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -69,21 +68,19 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _pressed.Contains(key);
-    public bool GetKeyUp(Key key) => _released.Contains(key);
+    public bool GetKey(Key key) => _keys.TryGetValue(key, out var k) && k.Held;
+    public bool GetKeyDown(Key key) => _keys.TryGetValue(key, out var k) && k.Pressed;
+    public bool GetKeyUp(Key key) => _keys.TryGetValue(key, out var k) && k.Released;
 
     /// <summary>Pointer position divided by the screen size, minus 0.5 (each axis in −0.5 … 0.5).</summary>
     public Vector2 NormalizedPointer => new(PointerPosition.X / Math.Max(1, ScreenWidth) - 0.5f, PointerPosition.Y / Math.Max(1, ScreenHeight) - 0.5f);
 
     internal void BeginFrame()
     {
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
+        _pointer.BeginFrame();
         PointerDelta = Vector2.Zero;
         MouseX = 0;
-        _pressed.Clear();
-        _released.Clear();
+        foreach (var k in _keys.Values) k.BeginFrame();
         _touches.Clear();
         Gamepad.BeginFrame();
     }
@@ -97,25 +94,27 @@ public sealed class InputState
         DpiScale = dpiScale <= 0 ? 1f : dpiScale;
     }
 
-    /// <summary>Reports the pointer for this frame; press and release edges are derived from the held flag.</summary>
-    public void SetPointer(Vector2 position, bool held)
+    /// <summary>Reports the pointer for this frame: where it is, whether the button is down, and how
+    /// many times it went down since the last report (0 when the source only knows the state: the
+    /// edges then come from changes of <paramref name="held"/>).</summary>
+    public void SetPointer(Vector2 position, bool held, int pressesSincePoll = 0)
     {
         PointerDelta = position - PointerPosition;
         MouseX = PointerDelta.X * 0.1f;
         PointerPosition = position;
-        if (held && !PointerHeld) PointerPressedThisFrame = true;
+        _pointer.Report(held, pressesSincePoll);
         // A still mouse under a keyboard player must not take the hints back; a real nudge does.
         if (PointerPressedThisFrame || PointerDelta.LengthSquared() > 9f) LastDevice = InputDevice.Pointer;
-        if (!held && PointerHeld) PointerReleasedThisFrame = true;
-        PointerHeld = held;
     }
 
     /// <summary>Reports a press and a release within one frame (both edges are seen).</summary>
     public void SetPointerClick(Vector2 position)
     {
-        SetPointer(position, true);
-        PointerReleasedThisFrame = true;
-        PointerHeld = false;
+        PointerDelta = position - PointerPosition;
+        MouseX = PointerDelta.X * 0.1f;
+        PointerPosition = position;
+        _pointer.Click();
+        LastDevice = InputDevice.Pointer;
     }
 
     public void SetMouseAxis(float mouseX) => MouseX = mouseX;
@@ -126,13 +125,16 @@ public sealed class InputState
         LastDevice = InputDevice.Pointer;
     }
 
-    public void SetKey(Key key, bool held)
+    /// <summary>Reports a key for this frame: down or not, and how many times it went down since the
+    /// last report (a press and release between two polls counts, though the key is up again).</summary>
+    public void SetKey(Key key, bool held, int pressesSincePoll = 0)
     {
-        if (held && _held.Add(key))
+        if (!_keys.TryGetValue(key, out var k))
         {
-            _pressed.Add(key);
-            LastDevice = InputDevice.Keyboard;
+            if (!held && pressesSincePoll <= 0) return;   // never pressed: nothing to follow yet
+            _keys[key] = k = new ButtonEdges();
         }
-        if (!held && _held.Remove(key)) _released.Add(key);
+        k.Report(held, pressesSincePoll);
+        if (k.Pressed) LastDevice = InputDevice.Keyboard;
     }
 }

@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = World;
         ConnectWaitingJoints();
         PushTransformsToBodies();
+        RememberPosesBeforeStep();
         _triggers.BeforeStep(world);
         try
         {

@@ -20,6 +20,9 @@ public partial class GameController : Component
 
     public const string InterstitialTickMethod = "InterstitalTimer";
 
+    /// <summary>Real seconds between two attempts to write a save that could not be written.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     public GameState State { get; private set; }
     public GameState PreviousState { get; private set; }
     public static event Action<GameState>? OnGameStateChanged;
@@ -50,6 +53,7 @@ public partial class GameController : Component
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
+    private float _sinceSaveRetry;
 
     public LevelManager? LevelManager => levelManager;
     public SoundManager? SoundManager => soundManager;
@@ -89,6 +93,9 @@ public partial class GameController : Component
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;
+        // Sixty is also the default of the player's frame-rate setting, which may ask for another pace.
+        FrameRateModes.Apply(Settings.FrameRate, Time);
+        Settings.Changed += OnSettingChanged;
 
         OnPlayRequest += GameController_OnPlayRequest;
         if (uiController is not null) uiController.OnNextLevelPlayRequest += OnNextLevelPlayRequest;
@@ -139,6 +146,8 @@ public partial class GameController : Component
         _visualConfig = configs.Visuals;
         _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
         Inventory.KnowCharacters(_characterConfig);
+        // A game that closed during a win's screens pays the win now; its level reward is offered at the menu.
+        Inventory.SettleInterruptedWin("the last win before the game closed", unlockLevelReward: false);
     }
 
 
@@ -208,10 +217,25 @@ public partial class GameController : Component
     {
         switch (levelState)
         {
-            case Level.LevelState.Win: SetState(GameState.Win); break;
+            case Level.LevelState.Win:
+                // The progress the profile advances on Win and what the win earned reach the save in one write.
+                using (Inventory.DeferWrites())
+                {
+                    SetState(GameState.Win);
+                    RecordWinEarnings();
+                }
+                break;
             case Level.LevelState.Lose: SetState(GameState.Lose); break;
             case Level.LevelState.StageWin: SetState(GameState.StageWin); break;
         }
+    }
+
+    /// <summary>What the win screens will give, kept in the save until they have given it.</summary>
+    private void RecordWinEarnings()
+    {
+        int coins = _economyConfig.GetCoinReward(Inventory.LevelProgress);
+        int score = levelManager?.ActiveLevel is { IsDestroyed: false } level ? level.LevelScore : 0;
+        Inventory.RecordWinEarnings(coins, score, _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
     }
 
     private void OnStageChanged(LevelStage stage)
@@ -220,9 +244,28 @@ public partial class GameController : Component
         if (level is not null && player is not null) cameraController?.Init(stage.Transform, player.Transform, level);
     }
 
+    /// <summary>While saves fail, tries again every few seconds, so progress reaches the disk as soon as it has room.</summary>
+    protected override void Update()
+    {
+        if (!Inventory.SavesFailing)
+        {
+            _sinceSaveRetry = 0;
+            return;
+        }
+        _sinceSaveRetry += Time.UnscaledDeltaTime;
+        if (_sinceSaveRetry < SaveRetrySeconds) return;
+        _sinceSaveRetry = 0;
+        Inventory.RetrySave();
+    }
+
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
 
     private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == GameSettings.FrameRateKey) FrameRateModes.Apply(Settings.FrameRate, Time);
+    }
 
     protected override void OnDestroy()
     {
@@ -233,6 +276,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        Settings.Changed -= OnSettingChanged;
         Inventory.Dispose();
         Instance = null;
     }

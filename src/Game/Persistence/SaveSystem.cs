@@ -38,6 +38,10 @@ public class SaveSystem
     private int _deferDepth;
     private bool _writeDeferred;
 
+    // Failed writes since the last one that reached the disk, and whether the current write is a retry.
+    private int _failedWrites;
+    private bool _quietRetry;
+
     public readonly string LEVEL_PROGRESS;
     public readonly string SETTINGS_SOUNDS;
     public readonly string SETTINGS_HAPTICS;
@@ -49,6 +53,9 @@ public class SaveSystem
     public readonly string LAST_DAILY_REWARD_TIME;
     public readonly string LEVEL_REWARD_PROGRESS;
     public readonly string REWARD_PREFIX;
+    public readonly string PENDING_WIN_COINS;
+    public readonly string PENDING_WIN_SCORE;
+    public readonly string PENDING_LEVEL_REWARD;
 
     /// <summary>Keeps the save file in <paramref name="files"/>' folder; touches no file yet.</summary>
     public SaveSystem(FileStore files, Logger log)
@@ -66,6 +73,9 @@ public class SaveSystem
         LAST_DAILY_REWARD_TIME = "LAST_DAILY_REWARD_TIME";
         LEVEL_REWARD_PROGRESS = "LEVEL_REWARD_PROGRESS";
         REWARD_PREFIX = "REWARD_";
+        PENDING_WIN_COINS = "PENDING_WIN_COINS";
+        PENDING_WIN_SCORE = "PENDING_WIN_SCORE";
+        PENDING_LEVEL_REWARD = "PENDING_LEVEL_REWARD";
     }
 
     /// <summary>Name of the save file in the data folder.</summary>
@@ -88,12 +98,18 @@ public class SaveSystem
         return new WriteScope(this);
     }
 
-    /// <summary>Writes the map again when the last write failed; true when the file now matches it.</summary>
+    /// <summary>
+    /// Writes the map again when the last write failed; true when the file now matches it. Meant to
+    /// be called every few seconds while saves fail, so a retry that fails again is only counted;
+    /// the count is logged when a write gets through.
+    /// </summary>
     public bool RetryFailedWrite()
     {
         if (LastWriteSucceeded) return true;
         if (_dict is null) return false;
-        WriteStep();
+        _quietRetry = true;
+        try { WriteStep(); }
+        finally { _quietRetry = false; }
         return LastWriteSucceeded;
     }
 
@@ -254,14 +270,18 @@ public class SaveSystem
         try
         {
             _files.ReplaceAllText(dataFile, SaveFileFormat.Write(_dict!));
+            if (_failedWrites > 0) _log.Info($"save file {FilePath} written again, after {_failedWrites} failed attempts; nothing held in memory is lost");
+            _failedWrites = 0;
             LastWriteSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The first failure of a run of them carries the stack; the rest stay one line each.
+            _failedWrites++;
+            // The first failure of a run of them carries the stack; later changes stay one line each,
+            // and the periodic retries only count until one gets through.
             if (LastWriteSucceeded)
-                _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and the next save tries again", e);
-            else
+                _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and saving is retried", e);
+            else if (!_quietRetry)
                 _log.Error($"save file {FilePath} still could not be written ({e.Message}); the change is kept in memory");
             LastWriteSucceeded = false;
         }

@@ -138,8 +138,26 @@ public sealed partial class RewardConfig : DataAsset
         if (entry.LevelRewardType != LevelRewardType.Character) return false;
         if (_inventory.LevelProgress < entry.LevelSpan[0]) return false;
         entry.Rewarded = true;
-        _inventory.UnlockCharacter(entry.Id);
+        _inventory.UnlockLevelReward(entry.Id);
         return true;
+    }
+
+    /// <summary>
+    /// The level reward whose span the win just counted has completed (its screen will offer the
+    /// claim), read after the profile advanced the track; none when the span still runs or no
+    /// claim could succeed.
+    /// </summary>
+    public LevelReward? LevelRewardCompletedByLastWin()
+    {
+        if (_inventory is null) return null;
+        int progress = _inventory.LevelRewardProgress;
+        if (progress == Inventory.LevelRewardTrackNotStarted) return null;
+        var entry = GetCurrentLevelReward(progress - 1);
+        if (entry is null || entry.LevelRewardType != LevelRewardType.Character) return null;
+        if (_inventory.LevelProgress < entry.LevelSpan[0]) return null;
+        // The screen's share (progress − first) / (last − first + 1) has reached 1.
+        bool complete = (long)progress - entry.LevelSpan[0] >= (long)entry.LevelSpan[1] - entry.LevelSpan[0] + 1;
+        return complete ? entry : null;
     }
 
     /// <summary>

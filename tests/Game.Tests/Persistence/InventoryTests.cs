@@ -168,6 +168,27 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void AWinsEarningsWaitInTheSaveAndAnEarlierWinsLeftoversAreGivenAtTheNextWin()
+    {
+        var p = NewProfile();
+        p.RecordWinEarnings(coins: 30, score: 400, levelRewardId: "ninja");
+        Assert.Equal((30, 400, "ninja"), (p.PendingWinCoins, p.PendingWinScore, p.PendingLevelReward));
+        Assert.Contains("\"PENDING_WIN_COINS\":\"30\"", _folder.ReadSave());
+
+        // Its screens were cut short; the next win gives all of it before keeping its own.
+        p.RecordWinEarnings(coins: 40, score: 0, levelRewardId: null);
+
+        Assert.Equal((30, 400), (p.Coins, p.Score));
+        Assert.True(p.IsCharacterUnlocked("ninja"));
+        Assert.Equal((40, 0, (string?)null), (p.PendingWinCoins, p.PendingWinScore, p.PendingLevelReward));
+
+        p.PayWinCoins(40);
+        p.SettleInterruptedWin("a test", unlockLevelReward: true);
+        Assert.Equal(70, p.Coins);
+        Assert.DoesNotContain("PENDING", _folder.ReadSave());
+    }
+
+    [Fact]
     public void OnlyAWonLevelChangesTheProgress()
     {
         var p = NewProfile();

@@ -52,7 +52,7 @@ public class WinScreen : UIScreen
         _closeCallback = closeCallback;
         var game = GameController.Instance;
         int coinReward = game is null ? 0 : game.EconomyConfig.GetCoinReward(game.Inventory.LevelProgress);
-        if (game?.LevelManager?.ActiveLevel is { } level) game.Inventory.AddScore(level.LevelScore);
+        if (game?.LevelManager?.ActiveLevel is { } level) game.Inventory.AddWinScore(level.LevelScore);
         _didReceiveCoinsFromAd = false;
         _pendingReward = false;
         _pendingRewardAmount = 0;
@@ -162,7 +162,7 @@ public class WinScreen : UIScreen
         {
             if (!_didReceiveCoinsFromAd && GameController.Instance is { } game)
             {
-                game.Inventory.AddCoins(coinReward);
+                game.Inventory.PayWinCoins(coinReward);
                 Analytics.Client.ResourceEvent(ResourceFlow.Source, game.EconomyConfig.SoftCurrency, coinReward, "GamePlay", "LevelComplete");
                 if (nextLevelButton is not null)
                     nextLevelButton.Transform.DOScale(Vector3.One, 0.4f).SetDelay(0.5f).SetOwner(this);
@@ -194,7 +194,7 @@ public class WinScreen : UIScreen
         var game = GameController.Instance;
         if (_pendingReward && game is not null)
         {
-            game.Inventory.AddCoins(_pendingRewardAmount);
+            game.Inventory.PayWinCoins(_pendingRewardAmount);
             _didReceiveCoinsFromAd = true;
             _pendingReward = false;
             Analytics.Client.ResourceEvent(ResourceFlow.Source, game.EconomyConfig.SoftCurrency, _pendingRewardAmount, "Reward", _pendingRewardId);
