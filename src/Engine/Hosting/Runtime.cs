@@ -75,6 +75,7 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
 
     private readonly List<IDrawPass> _drawPasses = new();
+    private readonly RepeatFilter _failures = new();
 
     /// <summary>Draw passes in order; only the window host draws them.</summary>
     public IReadOnlyList<IDrawPass> DrawPasses => _drawPasses;
@@ -119,7 +120,12 @@ public sealed class Runtime
             InputSource?.Poll(Input, Time);
             Tasks.Resume();
             Timers.Run();
-            Physics.Step(Time.DeltaTime);
+            try { Physics.Step(Time.DeltaTime); }
+            catch (Exception e)
+            {
+                // Each part of a physics step guards itself; this is the last line, so the frame goes on.
+                if (_failures.IsNew("physics", e)) Log.Error($"physics failed: {e.Message} (logged once; the game goes on)", e);
+            }
             Scene.RunStarts();
             Scene.RunUpdate();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
