@@ -75,6 +75,7 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
 
     private readonly List<IDrawPass> _drawPasses = new();
+    private readonly RepeatFilter _failures = new();
 
     /// <summary>Draw passes in order; only the window host draws them.</summary>
     public IReadOnlyList<IDrawPass> DrawPasses => _drawPasses;
@@ -87,6 +88,9 @@ public sealed class Runtime
     }
 
     public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
+
+    /// <summary>The window the game runs in; null on the headless host.</summary>
+    public IWindowControl? Window { get; set; }
 
     /// <summary>Where input comes from each frame (the window, or a script).</summary>
     public IInputSource? InputSource { get; set; }
@@ -116,7 +120,12 @@ public sealed class Runtime
             InputSource?.Poll(Input, Time);
             Tasks.Resume();
             Timers.Run();
-            Physics.Step(Time.DeltaTime);
+            try { Physics.Step(Time.DeltaTime); }
+            catch (Exception e)
+            {
+                // Each part of a physics step guards itself; this is the last line, so the frame goes on.
+                if (_failures.IsNew("physics", e)) Log.Error($"physics failed: {e.Message} (logged once; the game goes on)", e);
+            }
             Scene.RunStarts();
             Scene.RunUpdate();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
