@@ -88,9 +88,14 @@ public partial class GameController : Component
 
         ReportMissingReferences();
         Inventory = new Inventory(Runtime.Files, Log);
+        if (GameRunOptions.Of(Runtime).StartLevel is { } startLevel) Inventory.PlayFromLevelThisRun(startLevel);
+        GameObject.AddComponent<SettingsApplier>();
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;
+        // Sixty is also the default of the player's frame-rate setting, which may ask for another pace.
+        FrameRateModes.Apply(Settings.FrameRate, Time);
+        Settings.Changed += OnSettingChanged;
 
         OnPlayRequest += GameController_OnPlayRequest;
         if (uiController is not null) uiController.OnNextLevelPlayRequest += OnNextLevelPlayRequest;
@@ -257,6 +262,11 @@ public partial class GameController : Component
 
     private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
 
+    private void OnSettingChanged(string key)
+    {
+        if (key == GameSettings.FrameRateKey) FrameRateModes.Apply(Settings.FrameRate, Time);
+    }
+
     protected override void OnDestroy()
     {
         if (Instance != this) return;
@@ -266,6 +276,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        Settings.Changed -= OnSettingChanged;
         Inventory.Dispose();
         Instance = null;
     }

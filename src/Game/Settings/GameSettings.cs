@@ -33,7 +33,7 @@ public sealed class GameSettings
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly FileStore _files;
-    private readonly Logger _log;
+    private Logger _log;
     private readonly JsonObject _root;
     private readonly HashSet<string> _reported = new();
     private int _holds;
@@ -61,8 +61,13 @@ public sealed class GameSettings
     public static GameSettings Of(Runtime runtime) =>
         PerRuntime.GetValue(runtime, r => Load(r.Files, r.Log));
 
-    /// <summary>Makes <paramref name="settings"/> the ones <see cref="Of"/> returns for this runtime.</summary>
-    public static void Attach(Runtime runtime, GameSettings settings) => PerRuntime.AddOrUpdate(runtime, settings);
+    /// <summary>Makes <paramref name="settings"/> (read before the runtime existed) the ones <see cref="Of"/>
+    /// returns for this runtime; from now on they log to the runtime's log.</summary>
+    public static void Attach(Runtime runtime, GameSettings settings)
+    {
+        settings._log = runtime.Log;
+        PerRuntime.AddOrUpdate(runtime, settings);
+    }
 
     /// <summary>Reads the file; defaults (and a log line saying why) when it is missing or cannot be read.</summary>
     public static GameSettings Load(FileStore files, Logger log)
@@ -189,7 +194,7 @@ public sealed class GameSettings
 
     private void Write(string key, bool value) => Write(key, JsonValue.Create(value));
     private void Write(string key, int value) => Write(key, JsonValue.Create(value));
-    private void Write(string key, float value) => Write(key, JsonValue.Create(MathF.Round(value, 3)));
+    private void Write(string key, float value) => Write(key, JsonValue.Create(Math.Round((double)value, 3)));
     private void Write(string key, string value) => Write(key, JsonValue.Create(value));
 
     private void Write(string key, JsonNode node)
@@ -277,14 +282,25 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y)
     public const int MinimumSize = 200;
 }
 
-public enum FrameRateMode { Sixty }
+/// <summary>Sixty frames a second (the game's own pace), the display's refresh rate (vertical sync),
+/// or as many as the machine can draw.</summary>
+public enum FrameRateMode { Sixty, Display, Unlimited }
 
 public static class FrameRateModes
 {
     public static readonly IReadOnlyDictionary<FrameRateMode, string> Names = new Dictionary<FrameRateMode, string>
     {
         [FrameRateMode.Sixty] = "60",
+        [FrameRateMode.Display] = "display",
+        [FrameRateMode.Unlimited] = "unlimited",
     };
+
+    /// <summary>Paces the frames of <paramref name="time"/> as the mode says.</summary>
+    public static void Apply(FrameRateMode mode, Time time)
+    {
+        time.TargetFrameRate = mode == FrameRateMode.Sixty ? 60 : 0;
+        time.SyncToDisplay = mode == FrameRateMode.Display;
+    }
 }
 
 /// <summary>Auto follows the device last used; the others always show that device's hints.</summary>

@@ -60,6 +60,22 @@ public sealed class UIFocusTests : IDisposable
         Assert.False(Focus.Visible);
     }
 
+    [Fact]
+    public void A_ring_the_player_has_not_moved_goes_to_the_main_button_of_what_comes_up_and_a_moved_one_stays()
+    {
+        Tap(Key.Down);
+        Assert.Equal("play", Focused);
+        Add("continue", new(0.5f, 0.3f), new(800, 300));   // a screen's big button turns up later
+        _ui.Host.Step();
+        Assert.Equal("continue", Focused);
+
+        Tap(Key.Up);
+        Assert.Equal("play", Focused);
+        Add("extra", new(0.5f, 0.7f), new(900, 300));
+        _ui.Host.Step();
+        Assert.Equal("play", Focused);
+    }
+
     [Theory]
     [InlineData("play", Key.Up, "settings")]      // both top buttons are as near: the first found wins
     [InlineData("play", Key.Down, "left")]
@@ -144,6 +160,32 @@ public sealed class UIFocusTests : IDisposable
         popup.SetActive(false);
         _ui.Host.Step();
         Assert.Null(Focused);   // the closed pop-up's button lets go; play has the keys again
+    }
+
+    [Fact]
+    public void While_a_canvas_blocks_the_ui_the_keys_reach_only_its_buttons()
+    {
+        var overlay = _ui.Host.Scene.CreateObject("Overlay");
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortOrder = 100;
+        var close = _ui.Host.Scene.CreateObject("close", overlay.Transform);
+        close.AddComponent<UIRect>().Place(new(0.9f, 0.95f), new(100, 100));
+        close.AddComponent<UIImage>();
+        close.AddComponent<UIPushButton>().Clicked += () => _clicks.Add("close");
+        _ui.UI.SetBlocking(canvas, true);
+        _ui.Host.Step();
+
+        Tap(Key.Down);
+        Assert.Equal("close", Focused);
+        for (int i = 0; i < 3; i++) { Tap(Key.Tab); Assert.Equal("close", Focused); }
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "close" }, _clicks);
+
+        _ui.UI.SetBlocking(canvas, false);
+        overlay.SetActive(false);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.Contains(Focused, _buttons.Keys);   // the game's buttons have the keys again
     }
 
     [Fact]
