@@ -23,6 +23,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Blended by the main colour's alpha and drawn after the solid shapes (glass, ghosts).</summary>
     public bool transparent;
 
+    /// <summary>Casts a shadow from the sun (see-through shapes never do).</summary>
+    public bool castShadows = true;
+
     // The figure this part belongs to, if any, for its squash; looked up once each time the part is enabled.
     private FigureRenderer? _figure;
 
