@@ -80,6 +80,7 @@ public partial class GameController : Component
         Scene!.MarkPersistent(GameObject);
 
         ReportMissingReferences();
+        PlayClock = new PlayClock(Time);
         Inventory = new Inventory(Runtime.Files, Log);
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
@@ -147,7 +148,7 @@ public partial class GameController : Component
     {
         Haptics.Current.Stop();
         SetState(GameState.LoadingLevel);
-        levelManager?.Init(Inventory.LevelProgress);
+        levelManager?.Init(IsReplay ? ReplayLevel : Inventory.LevelProgress);
     }
 
     private void OnLevelLoaded(Level? level, bool success, int levelNumber)
@@ -185,6 +186,12 @@ public partial class GameController : Component
             Log.Info("next level requested while a level is loading; the request is ignored");
             return;
         }
+        if (State == GameState.Win && IsReplay)
+        {
+            ReturnToMap();
+            return;
+        }
+        LeavePause();
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
         CheckShowInterstitial(null);
         LoadLevel();
@@ -202,7 +209,10 @@ public partial class GameController : Component
     {
         switch (levelState)
         {
-            case Level.LevelState.Win: SetState(GameState.Win); break;
+            case Level.LevelState.Win:
+                if (levelManager?.ActiveLevel is { } level) RecordWin(level);
+                SetState(GameState.Win);
+                break;
             case Level.LevelState.Lose: SetState(GameState.Lose); break;
             case Level.LevelState.StageWin: SetState(GameState.StageWin); break;
         }

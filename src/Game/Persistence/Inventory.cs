@@ -10,7 +10,7 @@ namespace Tolvane;
 /// when a level is won. One profile lives for the whole process; <see cref="Dispose"/> only
 /// matters to tools and tests that make several.
 /// </summary>
-public sealed class Inventory : IDisposable
+public sealed partial class Inventory : IDisposable
 {
     public const int LevelRewardTrackNotStarted = -1000;
 
@@ -154,7 +154,7 @@ public sealed class Inventory : IDisposable
     /// </summary>
     public void OnGameStateChanged(GameState state)
     {
-        if (state != GameState.Win) return;
+        if (state != GameState.Win || HoldProgress) return;
         int level = LevelProgress;
         string levelText = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int rewardProgress = LevelRewardProgress;

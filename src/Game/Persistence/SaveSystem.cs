@@ -40,6 +40,7 @@ public class SaveSystem
     public readonly string LAST_DAILY_REWARD_TIME;
     public readonly string LEVEL_REWARD_PROGRESS;
     public readonly string REWARD_PREFIX;
+    public readonly string LEVEL_STARS_PREFIX;
 
     /// <summary>Keeps the save file in <paramref name="files"/>' folder; touches no file yet.</summary>
     public SaveSystem(FileStore files, Logger log)
@@ -57,6 +58,7 @@ public class SaveSystem
         LAST_DAILY_REWARD_TIME = "LAST_DAILY_REWARD_TIME";
         LEVEL_REWARD_PROGRESS = "LEVEL_REWARD_PROGRESS";
         REWARD_PREFIX = "REWARD_";
+        LEVEL_STARS_PREFIX = "LEVEL_STARS_";
     }
 
     /// <summary>Name of the save file in the data folder.</summary>

@@ -29,6 +29,8 @@ public partial class UIController : Component
     public GameObject? stagedLevelProgress;
     public UIImage? stagedLevelProgressFiller;
     public event Action? OnNextLevelPlayRequest;
+    public PauseScreen? pauseScreen;
+    public LevelSelectScreen? levelSelect;
     private static bool _hasSeenTutorial;
     private Level? _level;
     public UIText? score;
@@ -67,6 +69,7 @@ public partial class UIController : Component
         GameController.RequestDailyReward += OnRequestedDailyReward;
         Level.OnLevelScoreChanged += OnLevelScoreChanged;
         Level.OnStageCompleted += OnStageCompleted;
+        GameController.OnLevelSelectRequest += OpenLevelSelect;
     }
 
     protected override void OnDisable()
@@ -77,6 +80,7 @@ public partial class UIController : Component
         GameController.RequestDailyReward -= OnRequestedDailyReward;
         Level.OnLevelScoreChanged -= OnLevelScoreChanged;
         Level.OnStageCompleted -= OnStageCompleted;
+        GameController.OnLevelSelectRequest -= OpenLevelSelect;
     }
 
     private void OnGameStateChanged(GameController.GameState state) => Tasks.Run(() => ShowScreen(state), "show screen");
@@ -188,9 +192,23 @@ public partial class UIController : Component
         SlotComponent<PlayScreen>(Play)?.ToggleRetry(value);
     }
 
+    /// <summary>Escape or P: an open pop-up closes first; otherwise a level in play pauses and the pause screen resumes.</summary>
+    private void OnPauseKeys()
+    {
+        var input = Runtime.Input;
+        bool escape = input.GetKeyDown(Key.Escape), p = input.GetKeyDown(Key.P);
+        if (!escape && !p) return;
+        if (_screenStack.Count > 0)
+        {
+            if (escape) CloseTopPopup();
+            return;
+        }
+        if (GameController.Instance is { } game && (game.IsPaused || game.CanPause)) game.TogglePause();
+    }
+
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) CloseTopPopup();
+        OnPauseKeys();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
