@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["levels"] = LevelBench.Run,
     ["save"] = SaveBench.Run,
     ["startup"] = StartupBench.Run,
+    ["allocation"] = AllocationBench.Run,
 };
 
 if (args.Length == 0)

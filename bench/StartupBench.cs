@@ -6,13 +6,17 @@ namespace Tolvane.Bench;
 /// How long the real game takes to show its first frame, and to take a click on the menu's play
 /// button, against a bare Raylib-cs window on the same display. The two are started alternately (a
 /// fresh data folder for every run of the game) so both see the same machine. Times count from the
-/// moment the process is started; the first frame is the "first frame drawn" line both print, the
-/// menu's click is the first click on the play button after which the game journals the start of a
-/// level (clicks are made every few tens of milliseconds, so that figure is an upper bound).
+/// moment the process is started; the first frame is the first of the lines "loading screen drawn"
+/// and "first frame drawn" (the game's own first frame, also reported apart); the menu's click is
+/// the first click on the play button after which the game journals the start of a level (clicks
+/// are made every few tens of milliseconds, so that figure is an upper bound). The game is timed as
+/// players get it: published self-contained and compiled ahead of time (ReadyToRun) into
+/// bench/bin/startup-game.
 /// Goals: first frame at most 400 ms and at most 2.3 times the bare window; the click taken at most
 /// 500 ms after start.
 /// Needs a display of at least 540 × 960, e.g. `xvfb-run -a -s "-screen 0 1280x1024x24"`, and
-/// xdotool. Set WINDBAG_STARTUP_GAME to time another build of the game (a published one).
+/// xdotool. Set WINDBAG_STARTUP_GAME to time another build of the game (for example the plain
+/// `dotnet build` output, to see what ahead-of-time compilation gives).
 /// </summary>
 internal static class StartupBench
 {
@@ -27,55 +31,63 @@ internal static class StartupBench
             return;
         }
         var root = RepoRoot();
-        var game = Environment.GetEnvironmentVariable("WINDBAG_STARTUP_GAME") ?? Built(root, "src/Desktop", "WindbagHeroes");
+        var game = Environment.GetEnvironmentVariable("WINDBAG_STARTUP_GAME") ?? Published(root);
         var bare = Built(root, "bench/BareWindow", "BareWindow");
         Console.WriteLine($"startup: {Runs} runs each, alternating; game {game}");
 
         var bareFrames = new List<double>();
         var gameFrames = new List<double>();
         var gameClicks = new List<double>();
-        Launch(bare, null, out _); // the first start of anything pays for the disk cache; not counted
+        var gameOwnFrames = new List<double>();
+        Launch(bare, null, out _, out _); // the first start of anything pays for the disk cache; not counted
         for (int i = 0; i < Runs; i++)
         {
-            bareFrames.Add(Launch(bare, null, out _));
+            bareFrames.Add(Launch(bare, null, out _, out _));
             var data = Directory.CreateTempSubdirectory("windbag-startup-");
             try
             {
-                gameFrames.Add(Launch(game, data.FullName, out double click));
+                gameFrames.Add(Launch(game, data.FullName, out double click, out double own));
                 gameClicks.Add(click);
+                gameOwnFrames.Add(own);
             }
             finally
             {
                 data.Delete(recursive: true);
             }
-            Console.WriteLine($"  run {i + 1}: bare first frame {bareFrames[^1],6:F0} ms; game first frame {gameFrames[^1],6:F0} ms, menu took a click at {gameClicks[^1],6:F0} ms");
+            Console.WriteLine($"  run {i + 1}: bare first frame {bareFrames[^1],6:F0} ms; game first frame {gameFrames[^1],6:F0} ms, its own first frame {gameOwnFrames[^1],6:F0} ms, menu took a click at {gameClicks[^1],6:F0} ms");
         }
         double bareMedian = Median(bareFrames), gameMedian = Median(gameFrames);
         Console.WriteLine($"  first frame, min / median: bare {bareFrames.Min():F0} / {bareMedian:F0} ms; game {gameFrames.Min():F0} / {gameMedian:F0} ms;" +
                           $" ratio of medians {gameMedian / bareMedian:F2} (goals: game at most 400 ms and 2.3 times the bare window)");
+        Console.WriteLine($"  the game's own first frame (after the loading screen), min / median: {gameOwnFrames.Min():F0} / {Median(gameOwnFrames):F0} ms");
         Console.WriteLine($"  menu takes a click, min / median: {gameClicks.Min():F0} / {Median(gameClicks):F0} ms (goal at most 500 ms)");
     }
 
     /// <summary>Starts one program and returns the milliseconds to its first frame; for the game
     /// (a data folder given), also clicks the play button until a level starts.</summary>
-    private static double Launch(string program, string? dataFolder, out double clickTaken)
+    private static double Launch(string program, string? dataFolder, out double clickTaken, out double ownFirstFrame)
     {
         clickTaken = double.NaN;
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (dataFolder is not null) start.Environment["WINDBAG_DATA_DIR"] = dataFolder;
         var firstFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var ownFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.Contains("first frame drawn", StringComparison.Ordinal) == true) firstFrame.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            if (e.Data is null) return;
+            bool own = e.Data.Contains("first frame drawn", StringComparison.Ordinal);
+            if (own || e.Data.Contains("loading screen drawn", StringComparison.Ordinal)) firstFrame.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            if (own) ownFrame.TrySetResult(clock.Elapsed.TotalMilliseconds);
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            if (!firstFrame.Task.Wait(GiveUp)) throw new InvalidOperationException($"{program} drew no frame within {GiveUp.TotalSeconds} s");
+            if (!ownFrame.Task.Wait(GiveUp)) throw new InvalidOperationException($"{program} drew no frame within {GiveUp.TotalSeconds} s");
+            ownFirstFrame = ownFrame.Task.Result;
             if (dataFolder is not null) clickTaken = ClickPlayUntilALevelStarts(process, dataFolder, clock);
             return firstFrame.Task.Result;
         }
@@ -126,6 +138,26 @@ internal static class StartupBench
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return output;
+    }
+
+    /// <summary>Publishes the game as players get it and returns its executable.</summary>
+    private static string Published(string root)
+    {
+        var output = Path.Combine(root, "bench", "bin", "startup-game");
+        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64";
+        Run("dotnet", $"publish \"{Path.Combine(root, "src/Desktop")}\" -c Release -r {rid} --self-contained -p:PublishReadyToRun=true -o \"{output}\" -v q -nologo", "publishing the game");
+        var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "WindbagHeroes.exe" : "WindbagHeroes");
+        if (!File.Exists(exe)) throw new FileNotFoundException($"no executable {exe} after publishing");
+        return exe;
+    }
+
+    private static void Run(string program, string arguments, string what)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, UseShellExecute = false })
+                            ?? throw new InvalidOperationException($"{program} could not be started");
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{what} failed:\n{output}");
     }
 
     /// <summary>Builds a project in Release and returns its executable.</summary>

@@ -27,6 +27,7 @@ public static class AnimationBench
     private static (double ms, double bytes) Measure(int figures, int frames)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        host.Runtime.Content.RegisterAssembly(typeof(GameClips).Assembly);
         var animators = new List<Animator>();
         for (int i = 0; i < figures; i++)
         {

@@ -16,6 +16,7 @@ public static class DemoScene
     public static void Build(Runtime runtime)
     {
         runtime.Content.RegisterAssembly(typeof(DemoScene).Assembly);
+        runtime.Content.RegisterAssembly(typeof(GameClips).Assembly);   // the figures dance the game's dances
         if (runtime.Content.LoadScene(Address) is null)
             runtime.Log.Error($"the demo scene {Address} did not load; the window stays empty");
     }

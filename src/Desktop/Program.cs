@@ -18,9 +18,18 @@ if (parsed.Error is not null)
 
 var host = new WindowHost(new WindowOptions
 {
+    Title = GameIdentity.Title,
+    DataFolderName = GameIdentity.DataFolderName,
+    DataFolderVariable = GameIdentity.DataFolderVariable,
+    LogFileName = GameIdentity.LogFileName,
+    // Reads and builds the main scene and the first level while the window opens, so the menu shows sooner.
+    WarmUp = parsed.Demo ? null : GameWarmUp.Run,
+    LoadingScreen = parsed.Demo ? null : GameIdentity.LoadingScreen,
     // Silent, with one warning line, on a machine without a sound device.
     AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),
     MaxFrames = parsed.Frames,
+    // Window tests set this to learn when the game has taken each press before they send the next.
+    TraceInput = Environment.GetEnvironmentVariable("WINDBAG_TRACE_INPUT") == "1",
     ScreenshotPath = parsed.ScreenshotPath,
     ScreenshotFrame = parsed.ScreenshotFrame,
     AfterFrame = runtime =>

@@ -61,7 +61,10 @@ public sealed partial class DesktopApp : IDisposable
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
+        // Run from the data folder, so a file the window library writes on its own shows up there.
+        info.WorkingDirectory = data;
         info.Environment["WINDBAG_DATA_DIR"] = data;
+        info.Environment["WINDBAG_TRACE_INPUT"] = "1";
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
@@ -129,6 +132,50 @@ public sealed partial class DesktopApp : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {arguments} failed ({p.ExitCode}): {stderr.Result}");
         return stdout.Result;
     }
+
+    public int CountLines(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="text"/> has been written <paramref name="count"/> times.</summary>
+    public bool WaitForLines(string text, int count, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (CountLines(text) >= count) return true;
+            if (_process.HasExited) { _process.WaitForExit(); return CountLines(text) >= count; }
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private static readonly TimeSpan InputTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs an xdotool command that changes the pointer button or a key, then waits until
+    /// the game reports the edge it caused, so the next action can never fall into the same frame
+    /// however slowly the game runs.</summary>
+    private void Act(string xdotool, string edgeLine)
+    {
+        int before = CountLines(edgeLine);
+        OnDisplay("xdotool", xdotool);
+        if (!WaitForLines(edgeLine, before + 1, InputTimeout))
+            throw new Xunit.Sdk.XunitException($"the game did not report '{edgeLine}' after xdotool {xdotool}\n{Output}");
+    }
+
+    /// <summary>Moves the pointer there and presses the button, once the game has seen the press.</summary>
+    public void PointerDown(string window, int x, int y) => Act($"mousemove --window {window} {x} {y} mousedown 1", "input: pointer down");
+
+    public void PointerUp() => Act("mouseup 1", "input: pointer up");
+
+    /// <summary>A click the game sees as a press and, in a later frame, a release.</summary>
+    public void Click(string window, int x, int y)
+    {
+        PointerDown(window, x, y);
+        PointerUp();
+    }
+
+    /// <summary>Presses and releases a key of the focused window; returns once the game has seen it go down.</summary>
+    public void Key(string window, string key) =>
+        Act($"windowfocus --sync {window} key {key}", $"input: key {key} down");
 
     /// <summary>The window's X id, once it is mapped.</summary>
     public string WindowId() =>

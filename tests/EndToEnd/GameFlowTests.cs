@@ -85,10 +85,9 @@ public sealed class GameFlowTests
             }
         }
 
-        public void Click((int X, int Y) at) =>
-            App.OnDisplay("xdotool", $"mousemove --window {window} {at.X} {at.Y} mousedown 1 sleep 0.1 mouseup 1");
+        public void Click((int X, int Y) at) => App.Click(window, at.X, at.Y);
 
-        public void Key(string key) => App.OnDisplay("xdotool", $"key --window {window} {key}");
+        public void Key(string key) => App.Key(window, key);
 
         /// <summary>Escape closes the open pop-up; it takes presses until its shrink has finished.</summary>
         public void CloseWithEscape(Func<PngImage, bool> closed)
@@ -102,7 +101,9 @@ public sealed class GameFlowTests
         public void ChargeAndRelease()
         {
             var steps = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove --window {window} {Width / 2} {520 + i * 20} sleep 0.05"));
-            App.OnDisplay("xdotool", $"mousemove --window {window} {Width / 2} 520 mousedown 1 sleep 0.1 {steps} sleep 0.3 mouseup 1");
+            App.PointerDown(window, Width / 2, 520);
+            App.OnDisplay("xdotool", $"{steps} sleep 0.3");
+            App.PointerUp();
         }
     }
 
@@ -165,7 +166,7 @@ public sealed class GameFlowTests
         s.WaitFor("resumed", img => !Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
 
         // From the pause screen to the map, and level 1 played again from it.
-        s.Key("p");
+        s.Key("Escape");
         s.WaitFor("pause", img => Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
         Thread.Sleep(500);
         s.Click(PauseLevels);

@@ -60,9 +60,9 @@ public sealed class WindowTests
         Thread.Sleep(300);
         app.OnDisplay("import", $"-window {window} png24:\"{before}\"");
 
-        // Press and release a tenth of a second apart: a press and release in one frame is lost.
+        // The release waits until the game has seen the press: a press and release in one frame is lost.
         var (x, y) = ((int)DemoLayout.ButtonCentre.X, (int)DemoLayout.ButtonCentre.Y);
-        app.OnDisplay("xdotool", $"mousemove --window {window} {x} {y} mousedown 1 sleep 0.1 mouseup 1");
+        app.Click(window, x, y);
         Assert.True(app.WaitForLine("demo button clicked: knock!", TimeSpan.FromSeconds(10)), app.Output);
         Assert.True(app.WaitForLine("blocks knocked off the stack", TimeSpan.FromSeconds(20)), app.Output);
         app.OnDisplay("import", $"-window {window} png24:\"{after}\"");
@@ -108,11 +108,12 @@ public sealed class WindowTests
         Assert.True(red > blue, $"red block at x {red}, blue at x {blue}");
 
         // Keys reach the focused window (a key sent to a window directly is ignored as synthetic).
-        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
-        Assert.True(app.WaitForLine("fullscreen on", TimeSpan.FromSeconds(10)), app.Output);
-        Assert.True(app.WaitForLine("window resized to 1280 x 1280", TimeSpan.FromSeconds(10)), app.Output);
-        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100 windowfocus --sync {window} key F11");
-        Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(10)), app.Output);
+        app.OnDisplay("xdotool", $"mousemove --window {window} 100 100");
+        app.Key(window, "F11");
+        Assert.True(app.WaitForLine("fullscreen on", TimeSpan.FromSeconds(20)), app.Output);
+        Assert.True(app.WaitForLine("window resized to 1280 x 1280", TimeSpan.FromSeconds(20)), app.Output);
+        app.Key(window, "F11");
+        Assert.True(app.WaitForLine("fullscreen off", TimeSpan.FromSeconds(20)), app.Output);
 
         app.Terminate();
         var code = app.WaitForExit(TimeSpan.FromSeconds(30));

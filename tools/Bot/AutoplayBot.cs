@@ -6,6 +6,9 @@ namespace Tolvane.Tools.Bot;
 
 public enum LevelOutcome { Won, Lost, OutOfBlasts, Stuck }
 
+/// <summary>What the bot plays with: the pointer gesture, the keyboard, or a game pad.</summary>
+public enum BotControls { Pointer, Keyboard, Gamepad }
+
 /// <summary>How one level went: the outcome, the blasts spent, the frames it took and the score.</summary>
 public sealed record LevelRun(int Level, LevelOutcome Outcome, int Blasts, int Frames, int Score, int StagesCleared, int Completion = 0)
 {
@@ -44,6 +47,12 @@ public sealed class AutoplayBot
     /// <summary>How far down each drag goes, as a share of a full-power drag (tests try weak blasts).</summary>
     public float Power { get; init; } = 1f;
 
+    /// <summary>The device the bot aims and blasts with.</summary>
+    public BotControls Controls { get; init; } = BotControls.Pointer;
+
+    /// <summary>How play starts once the level is in front of the hero; by default the play command itself.</summary>
+    public Action StartPlay { get; init; } = GameController.RaisePlayRequest;
+
     /// <summary>Whom to aim at; by default the nearest hostile still standing. Tests aim elsewhere on purpose.</summary>
     public Func<Level, Player, Enemy?>? ChooseTarget { get; init; }
 
@@ -61,7 +70,7 @@ public sealed class AutoplayBot
     {
         _frames = 0;
         if (!_session.LoadLevel(level)) return new LevelRun(level, LevelOutcome.Stuck, 0, 0, 0, 0);
-        GameController.RaisePlayRequest();
+        StartPlay();
         return PlayOut(level);
     }
 
@@ -93,7 +102,7 @@ public sealed class AutoplayBot
                 continue;
             }
             BeforeAim?.Invoke(_session.Level!);
-            if (AimAndBlast()) blasts++;
+            if (Controls == BotControls.Pointer ? AimAndBlast() : AimAndBlastWithButtons()) blasts++;
             WaitForBlastToPlayOut();
         }
         // The last blast may still decide the level.
@@ -181,6 +190,64 @@ public sealed class AutoplayBot
         _pointer.Release();
         Step();
         return false;
+    }
+
+    /// <summary>The same shot with keys or a pad: turn until facing the target, hold the charge
+    /// button until the meter reaches the power, let go. False when no blast came of it.</summary>
+    private bool AimAndBlastWithButtons()
+    {
+        var input = Game.inputController;
+        var pad = Controls == BotControls.Gamepad;
+        float power = Math.Clamp(Power, 0.05f, 1f);
+        bool charging = false;
+        for (int guard = 0; guard < 900; guard++)
+        {
+            var target = Target();
+            if (Decided || !ReadyToAim() || target is null)
+            {
+                LetGo(pad);
+                Step();
+                return false;
+            }
+            float miss = YawError(target);
+            bool aimed = MathF.Abs(miss) <= AimTolerance;
+            // A positive miss wants a turn to the hero's right, which is what the left key gives.
+            Turn(pad, aimed ? 0 : -MathF.Sign(miss), MathF.Abs(miss));
+            if (aimed && !charging)
+            {
+                charging = true;
+                if (pad) _pointer.HoldPadButton(PadButton.A); else _pointer.HoldKey(Key.Space);
+            }
+            else if (charging && aimed && input is not null && input.mouseDownValue >= power - 0.01f)
+            {
+                LetGo(pad);
+                Step();
+                return true;
+            }
+            Step();
+        }
+        LetGo(pad);
+        Step();
+        return false;
+    }
+
+    private void Turn(bool pad, float direction, float degreesLeft)
+    {
+        if (pad)
+        {
+            // Full stick far off, gentler close in, so the last frames do not overshoot.
+            float amount = Math.Clamp(degreesLeft / 20f, 0.3f, 1f);
+            _pointer.SetPadAxis(PadAxis.LeftX, direction * amount);
+            return;
+        }
+        if (direction > 0) _pointer.HoldKey(Key.Right); else _pointer.ReleaseKey(Key.Right);
+        if (direction < 0) _pointer.HoldKey(Key.Left); else _pointer.ReleaseKey(Key.Left);
+    }
+
+    private void LetGo(bool pad)
+    {
+        Turn(pad, 0, 0);
+        if (pad) _pointer.ReleasePadButton(PadButton.A); else _pointer.ReleaseKey(Key.Space);
     }
 
     /// <summary>Ends a press that has not been dragged down (so no blast) and presses again at the start.</summary>

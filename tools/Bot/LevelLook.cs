@@ -60,11 +60,9 @@ public static class LevelLook
                 if (!finished) go.Wait();
             },
         });
-        return host.Run(runtime =>
-        {
-            runtime.InputSource = pointer;
-            GameBoot.Start(runtime);
-        });
+        // The bot's session boots the game on the first frame; booting here too would stack a second
+        // main scene, whose loading screen never goes away, over the one being played.
+        return host.Run(runtime => runtime.InputSource = pointer);
     }
 
     /// <summary>The picture just shown, with the UI on top of the scene.</summary>

@@ -8,6 +8,9 @@ using Tolvane.Tools.Bot;
 //                                         into content/Levels; with --check only compares
 //   Tolvane.Bot --watch LEVEL FOLDER [EVERY [FRAMES]]  plays LEVEL in the game window, saving a picture
 //                                                     every EVERY frames (default 30) for FRAMES frames (default 1200)
+//   Tolvane.Bot --lookbook FOLDER [SCALE]            the look book's fixed shots into FOLDER, each shrunk by SCALE (default 1)
+if (args.Length >= 2 && args[0] == "--lookbook")
+    return LookBook.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
 if (args.Length >= 3 && args[0] == "--watch")
     return LevelLook.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2],
         args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30,

@@ -1,5 +1,5 @@
 // Makes every sound effect of the game from code, into content/Audio as 16-bit mono WAV files at
-// 22050 Hz. Each recipe has its own fixed seed and noise generator, so a run gives the same bytes
+// 22050 Hz, and the music loops into content/Audio/Music. Each recipe has its own fixed seed and noise generator, so a run gives the same bytes
 // every time (another CPU or runtime may round a sine differently in the last bit of a sample).
 //
 //   dotnet run --project tools/SoundSynth                 writes content/Audio/*.wav
@@ -13,10 +13,12 @@ var folder = args.FirstOrDefault(a => !a.StartsWith("--")) ?? Path.Combine(FindR
 Directory.CreateDirectory(folder);
 
 int differing = 0;
-foreach (var (name, make) in Recipes.All)
+var sounds = Recipes.All.Select(r => (r.Name, Make: (Func<short[]>)(() => r.Make().Finish())));
+var music = Music.All.Select(m => (Name: Path.Combine("Music", m.Name), Make: (Func<short[]>)(() => Music.ToPcm(m.Make()))));
+Directory.CreateDirectory(Path.Combine(folder, "Music"));
+foreach (var (name, make) in sounds.Concat(music))
 {
-    var synth = make();
-    var pcm = synth.Finish();
+    var pcm = make();
     var bytes = WavFile.Encode(pcm, Synth.SampleRate);
     var path = Path.Combine(folder, name + ".wav");
     float seconds = (float)pcm.Length / Synth.SampleRate;

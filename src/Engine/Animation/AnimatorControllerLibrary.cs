@@ -25,7 +25,7 @@ public static class AnimatorControllerLibrary
                 runtime.Log.Error($"animator controller '{resourcePath}' could not be read; figures using it stand still");
                 controller = AnimatorController.StandStill(resourcePath);
             }
-            else controller = AnimatorControllerBuilder.Build(resourcePath, data, runtime.Log);
+            else controller = AnimatorControllerBuilder.Build(resourcePath, data, runtime.Log, runtime.Content.Clips.Find);
             cache[resourcePath] = controller;
             return controller;
         }

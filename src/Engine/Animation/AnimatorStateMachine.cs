@@ -5,7 +5,7 @@ namespace Tolvane.Engine.Animation;
 /// Any-state transitions are checked first, then the state's own, in the order the content lists them.
 /// An any-state transition does not re-enter the state already playing unless it is fired by a
 /// trigger: an integer condition such as "Saved = 2" stays true frame after frame, and re-entering
-/// would restart the dance every frame.
+/// would restart the clip every frame.
 /// </summary>
 public sealed class AnimatorStateMachine
 {

@@ -1,7 +1,7 @@
 namespace Tolvane.Engine.Animation;
 
 /// <summary>Small curves the procedural clips are written with. Times and periods are in seconds.</summary>
-internal static class ClipMath
+public static class ClipMath
 {
     /// <summary>A sine of the given period: 0 at t = 0, 1 a quarter period later. A looping clip uses
     /// periods that divide its length (length / n), so the loop has no seam.</summary>

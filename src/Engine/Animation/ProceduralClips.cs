@@ -5,10 +5,11 @@ using P = Tolvane.Engine.Animation.FigurePart;
 namespace Tolvane.Engine.Animation;
 
 /// <summary>
-/// The figures' clips, found by name from the controller content. Each is a function of time; the
-/// looping ones only use waves whose periods divide the clip length, so they loop without a jump.
+/// The stock clips every figure can play: rest, idle, fall, win, waving, jump and walking. A game adds
+/// its own through <see cref="ClipLibrary"/>. Each is a function of time; the looping ones only use
+/// waves whose periods divide the clip length, so they loop without a jump.
 /// </summary>
-public static partial class ProceduralClips
+public static class ProceduralClips
 {
     private static readonly Dictionary<string, ProceduralClip> ByName = Build();
 
@@ -27,15 +28,12 @@ public static partial class ProceduralClips
         {
             new("rest", 1f, _ => FigurePose.Rest),
             new("idle", 2.4f, Idle),
-            new("fartIdle", 1.6f, FartIdle),
             new("fall", 0.8f, Fall),
             new("win", 1.0f, Win),
             new("waving", 1.2f, Waving),
             new("jump", 0.9f, Jump),
             new("walking", 1.0f, Walking),
         };
-        AddZombieClips(clips);
-        AddDanceClips(clips);
         return clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 
@@ -51,23 +49,6 @@ public static partial class ProceduralClips
             .With(P.Head, 3f * Wave(t, L, 0.25f))
             .With(P.ArmL, 0f, 0f, -4f - 2f * breath)
             .With(P.ArmR, 0f, 0f, 4f + 2f * breath);
-    }
-
-    // Squat and strain: knees out, fists clenched by the hips, a tremble at the bottom of each squat.
-    private static FigurePose FartIdle(float t)
-    {
-        const float L = 1.6f;
-        float squat = Swell(t, L);
-        float tremble = Wave(t, L / 12f) * squat;
-        float knees = 32f * squat;
-        return FigurePose.Rest
-            .Moved(P.Body, new Vector3(0f, -HipDrop(knees), 0f))
-            .With(P.Body, 12f * squat + tremble, 0f, 1.5f * tremble)
-            .With(P.Head, -4f * squat - 2f * tremble)
-            .With(P.ArmL, -15f * squat, 0f, -22f * squat)
-            .With(P.ArmR, -15f * squat, 0f, 22f * squat)
-            .With(P.LegL, -knees, 0f, -8f * squat)
-            .With(P.LegR, -knees, 0f, 8f * squat);
     }
 
     // Flailing on the way down: arms thrown up and circling, legs kicking.

@@ -1,7 +1,7 @@
 namespace Tolvane.Engine.Audio;
 
 /// <summary>
-/// Loads clips by content path: "Audio/Fart" is content/Audio/Fart.wav (the extension may also be
+/// Loads clips by content path: "Audio/Click" is content/Audio/Click.wav (the extension may also be
 /// given). A missing or unreadable file is logged with the file and the reason and gives null, so
 /// the game plays on without that sound.
 /// </summary>

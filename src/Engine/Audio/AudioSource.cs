@@ -27,8 +27,9 @@ public sealed class AudioSource : Component
             volume = value;
             if (Scene is null) return;
             var backend = Runtime.Audio.Backend;
-            backend.SetVolume(_voice, AudioSystem.SafeVolume(volume));
-            foreach (var (voice, scale) in _oneShots) backend.SetVolume(voice, AudioSystem.SafeVolume(volume * scale));
+            float effects = Runtime.Audio.EffectsVolume;
+            backend.SetVolume(_voice, AudioSystem.SafeVolume(volume) * effects);
+            foreach (var (voice, scale) in _oneShots) backend.SetVolume(voice, AudioSystem.SafeVolume(volume * scale) * effects);
         }
     }
 

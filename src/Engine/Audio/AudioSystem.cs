@@ -2,26 +2,45 @@ namespace Tolvane.Engine.Audio;
 
 /// <summary>
 /// The runtime's sound service: loads clips from content, starts voices for the sources, and owns
-/// the global pause. While paused every voice holds still, new one-shots are dropped (a blast heard
-/// a minute late makes no sense) and a source's own Play waits for the resume.
+/// the global pause. While paused every voice holds still, new one-shots are dropped (a bang heard
+/// a minute late makes no sense) and a source's own Play waits for the resume. Music streams
+/// through <see cref="Music"/>; music and effects each have their own volume.
 /// </summary>
 public sealed class AudioSystem
 {
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private bool _paused;
+    private float _effectsVolume = 1f;
+    private float _musicVolume = 1f;
 
     public AudioSystem(Runtime runtime, IAudioBackend backend)
     {
         Runtime = runtime;
         Backend = backend;
         Clips = new AudioClipLoader(runtime.Log, runtime.Options.ContentRoot);
-        // Templates name clips by content path ("clip": "Audio/Fart"); they load through here.
+        Music = new MusicPlayer(this);
+        // Templates name clips by content path ("clip": "Audio/Click"); they load through here.
         runtime.Content.RegisterAssetLoader<AudioClip>(LoadClip);
     }
 
     public Runtime Runtime { get; }
     public IAudioBackend Backend { get; }
     public AudioClipLoader Clips { get; }
+    public MusicPlayer Music { get; }
+
+    /// <summary>Loudness of every sound effect, 0 … 1; voices started from now on take it.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = SafeVolume(value);
+    }
+
+    /// <summary>Loudness of the music, 0 … 1; applied from the next frame.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = SafeVolume(value);
+    }
 
     /// <summary>Global pause: nothing sounds while it is set.</summary>
     public bool Paused
@@ -39,7 +58,7 @@ public sealed class AudioSystem
     public int SuppressedOneShots { get; private set; }
 
     /// <summary>
-    /// A clip by content path ("Audio/Fart"), loaded once and kept. A missing or broken file is
+    /// A clip by content path ("Audio/Click"), loaded once and kept. A missing or broken file is
     /// reported once and gives null; playing null plays nothing.
     /// </summary>
     public AudioClip? LoadClip(string contentPath)
@@ -62,7 +81,7 @@ public sealed class AudioSystem
             SuppressedOneShots++;
             return 0;
         }
-        return Backend.Play(clip, SafeVolume(volume), SafePitch(pitch, clip), loop);
+        return Backend.Play(clip, SafeVolume(volume) * _effectsVolume, SafePitch(pitch, clip), loop);
     }
 
     internal static float SafeVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
@@ -75,5 +94,9 @@ public sealed class AudioSystem
     }
 
     /// <summary>Called once per frame by the runtime with the real seconds of the frame.</summary>
-    internal void Update(float unscaledDeltaSeconds) => Backend.Update(unscaledDeltaSeconds);
+    internal void Update(float unscaledDeltaSeconds)
+    {
+        Music.Update(unscaledDeltaSeconds);
+        Backend.Update(unscaledDeltaSeconds);
+    }
 }

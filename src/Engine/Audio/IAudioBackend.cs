@@ -27,6 +27,25 @@ public interface IAudioBackend : IDisposable
     /// <summary>Pauses or resumes every voice at once.</summary>
     void SetPaused(bool paused);
 
-    /// <summary>Once per frame with the real seconds of the frame: restarts loops, frees ended voices.</summary>
+    /// <summary>Once per frame with the real seconds of the frame: restarts loops, frees ended voices,
+    /// feeds the music streams.</summary>
     void Update(float unscaledDeltaSeconds);
+
+    // Music: long tracks streamed from their file a little at a time instead of loaded whole.
+    // A music is named by a positive id like a voice; 0 means "none". The global pause holds music too.
+
+    /// <summary>Opens the track in <paramref name="file"/> for streaming; 0 when it cannot be read.</summary>
+    int OpenMusic(string file);
+
+    /// <summary>Starts the track from its beginning, looping until stopped.</summary>
+    void PlayMusic(int music);
+
+    void StopMusic(int music);
+    void SetMusicVolume(int music, float volume);
+
+    /// <summary>True from PlayMusic until StopMusic; a track held by the global pause still counts.</summary>
+    bool IsMusicPlaying(int music);
+
+    /// <summary>Stops the track and lets its file go.</summary>
+    void CloseMusic(int music);
 }

@@ -17,6 +17,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly SilentAudioBackend? _silent;
     private readonly Dictionary<AudioClip, RaylibVoicePool?> _pools = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, RaylibVoicePool.Voice> _byId = new();
+    private readonly RaylibMusicStreams? _music;
     private int _nextId = 1;
     private long _serial;
     private bool _paused;
@@ -27,6 +28,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _log = log;
         Clips = new AudioClipLoader(log, contentRoot);
         if (!OpenDevice(log)) _silent = new SilentAudioBackend();
+        else _music = new RaylibMusicStreams();
     }
 
     /// <summary>Loads clips from the content folder this backend was given.</summary>
@@ -112,6 +114,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_silent is not null) { _silent.SetPaused(paused); return; }
         if (_paused == paused || _disposed) return;
         _paused = paused;
+        _music?.SetPaused(paused);
         foreach (var v in _byId.Values)
         {
             if (paused)
@@ -133,6 +136,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (_silent is not null) { _silent.Update(unscaledDeltaSeconds); return; }
         if (_paused || _disposed) return;
+        _music?.Update();
         List<int>? ended = null;
         foreach (var (id, v) in _byId)
         {
@@ -146,11 +150,47 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (_byId.Remove(id, out var v)) RaylibVoicePool.Free(v);
     }
 
+    public int OpenMusic(string file)
+    {
+        if (_disposed) return 0;
+        if (_silent is not null) return _silent.OpenMusic(file);
+        int id = _nextId++;
+        return _music!.Open(id, file) ? id : 0;
+    }
+
+    public void PlayMusic(int music)
+    {
+        if (_silent is not null) _silent.PlayMusic(music);
+        else if (!_disposed) _music!.Play(music);
+    }
+
+    public void StopMusic(int music)
+    {
+        if (_silent is not null) _silent.StopMusic(music);
+        else if (!_disposed) _music!.Stop(music);
+    }
+
+    public void SetMusicVolume(int music, float volume)
+    {
+        if (_silent is not null) _silent.SetMusicVolume(music, volume);
+        else if (!_disposed) _music!.SetVolume(music, volume);
+    }
+
+    public bool IsMusicPlaying(int music) =>
+        _silent is not null ? _silent.IsMusicPlaying(music) : !_disposed && _music!.IsPlaying(music);
+
+    public void CloseMusic(int music)
+    {
+        if (_silent is not null) _silent.CloseMusic(music);
+        else if (!_disposed) _music!.Close(music);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _silent?.Dispose();
+        _music?.Dispose();
         foreach (var pool in _pools.Values) pool?.Dispose();
         _pools.Clear();
         _byId.Clear();

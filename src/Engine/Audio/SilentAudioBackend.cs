@@ -82,5 +82,52 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (ended is not null) foreach (var id in ended) _voices.Remove(id);
     }
 
-    public void Dispose() => _voices.Clear();
+    /// <summary>A track opened for streaming: nothing is read but its file's presence.</summary>
+    public sealed class MusicTrack
+    {
+        public required string File { get; init; }
+        public float Volume { get; internal set; } = 1f;
+        public bool Playing { get; internal set; }
+        public int Starts { get; internal set; }
+    }
+
+    private readonly Dictionary<int, MusicTrack> _music = new();
+
+    /// <summary>Tracks open now, by id.</summary>
+    public IReadOnlyDictionary<int, MusicTrack> Music => _music;
+
+    public int OpenMusic(string file)
+    {
+        if (!System.IO.File.Exists(file)) return 0;
+        int id = _nextId++;
+        _music[id] = new MusicTrack { File = file };
+        return id;
+    }
+
+    public void PlayMusic(int music)
+    {
+        if (!_music.TryGetValue(music, out var m)) return;
+        m.Playing = true;
+        m.Starts++;
+    }
+
+    public void StopMusic(int music)
+    {
+        if (_music.TryGetValue(music, out var m)) m.Playing = false;
+    }
+
+    public void SetMusicVolume(int music, float volume)
+    {
+        if (_music.TryGetValue(music, out var m)) m.Volume = volume;
+    }
+
+    public bool IsMusicPlaying(int music) => _music.TryGetValue(music, out var m) && m.Playing;
+
+    public void CloseMusic(int music) => _music.Remove(music);
+
+    public void Dispose()
+    {
+        _voices.Clear();
+        _music.Clear();
+    }
 }

@@ -7,7 +7,7 @@ public enum FollowSpace
 {
     /// <summary>In world axes: the camera keeps its bearing whichever way the target turns.</summary>
     World,
-    /// <summary>Turned with the target's heading only, so the camera stays behind a turning hero.</summary>
+    /// <summary>Turned with the target's heading only, so the camera stays behind a turning player.</summary>
     TargetYaw,
     /// <summary>In the target's own axes.</summary>
     TargetLocal,

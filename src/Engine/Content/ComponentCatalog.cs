@@ -22,17 +22,20 @@ internal sealed class ComponentCatalog
 
     public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
-    public void Register(Assembly assembly)
+    /// <summary>Learns the component types of an assembly; gives its loadable types, or none when it was known already.</summary>
+    public IReadOnlyList<Type> Register(Assembly assembly)
     {
-        if (_assemblies.Contains(assembly)) return;
+        if (_assemblies.Contains(assembly)) return [];
         _assemblies.Add(assembly);
-        foreach (var type in LoadableTypes(assembly))
+        var types = LoadableTypes(assembly).ToList();
+        foreach (var type in types)
         {
             if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
             if (!_bySimpleName.TryGetValue(type.Name, out var list)) _bySimpleName[type.Name] = list = new List<Type>();
             list.Add(type);
             if (type.FullName is not null) _byFullName[type.FullName] = type;
         }
+        return types;
     }
 
     private IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Content;
 /// Template files end in ".prefab.json" (JSON, so every editor colours them); addresses end in
 /// ".prefab" or in nothing at all, and a leading "Assets/" names the content folder itself:
 ///   "Assets/Levels/World-1/Level1.prefab" → content/Levels/World-1/Level1.prefab.json
-///   "Prefabs/Minion"                      → content/Prefabs/Minion.prefab.json
+///   "Prefabs/Crate"                       → content/Prefabs/Crate.prefab.json
 ///   "Scenes/Main"                         → content/Scenes/Main.prefab.json
 /// An address may not leave the content folder ("..", rooted paths).
 /// </summary>

@@ -24,6 +24,7 @@ public sealed partial class ContentLibrary
         Root = root;
         Catalog = new ComponentCatalog(runtime.Log);
         Assets = new AssetRegistry(runtime.Log);
+        Clips = new Animation.ClipLibrary(runtime.Log);
         EngineAssetKinds.Register(this);
     }
 
@@ -53,12 +54,16 @@ public sealed partial class ContentLibrary
     /// <summary>Full path of a content-relative path.</summary>
     public string PathOf(string relativePath) => Path.Combine(Root, relativePath.Replace('\\', '/'));
 
-    /// <summary>Lets templates name the component types of an assembly (the engine's own is always known).</summary>
-    public void RegisterAssembly(Assembly assembly) => Catalog.Register(assembly);
+    /// <summary>Lets templates name the component types of an assembly (the engine's own is always known)
+    /// and controllers the clips of its clip sets (<see cref="Animation.IClipSet"/>).</summary>
+    public void RegisterAssembly(Assembly assembly) => Clips.AddSetsFrom(assembly, Catalog.Register(assembly));
+
+    /// <summary>The clips animator controllers of this runtime can name.</summary>
+    public Animation.ClipLibrary Clips { get; }
 
     /// <summary>
     /// Lets templates and data assets name assets of type <typeparamref name="T"/> by content path
-    /// (a plain string, or {"asset": "Audio/Fart"}). The loader returns null for a path it cannot
+    /// (a plain string, or {"asset": "Audio/Click"}). The loader returns null for a path it cannot
     /// load, after logging why; each path is loaded once and shared.
     /// </summary>
     public void RegisterAssetLoader<T>(Func<string, T?> loader) where T : class => Assets.Register(loader);
@@ -98,7 +103,7 @@ public sealed partial class ContentLibrary
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            var record = document.RootElement.Deserialize<T>(options) ?? throw new JsonException("the file holds null");
+            var record = ReadKeepingGoodFields<T>(document.RootElement, options) ?? throw new JsonException("the file holds null");
             DataJson.WarnUnknownKeys(document.RootElement, typeof(T), options, Runtime.Log, CurrentDataAsset, "");
             if (record is DataAsset asset) asset.ResourcePath = resourcePath;
             return record;
@@ -122,6 +127,19 @@ public sealed partial class ContentLibrary
         finally
         {
             CurrentDataAsset = "";
+        }
+    }
+
+    /// <summary>The record; when some of its members cannot be read, the rest of it (those are logged and keep their defaults).</summary>
+    private T? ReadKeepingGoodFields<T>(JsonElement root, JsonSerializerOptions options)
+    {
+        try
+        {
+            return root.Deserialize<T>(options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            return DataRepair.Read<T>(root, options, Runtime.Log, CurrentDataAsset, e);
         }
     }
 

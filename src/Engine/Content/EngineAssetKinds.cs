@@ -6,8 +6,8 @@ namespace Tolvane.Engine.Content;
 
 /// <summary>
 /// The asset kinds the engine itself knows how to load, registered with every content library so
-/// templates and data assets can name them by path from the start: audio clips ("Audio/Fart",
-/// content/Audio/Fart.wav), sprites ("Sprites/ui/coin", a sprite of a sheet) and materials
+/// templates and data assets can name them by path from the start: audio clips ("Audio/Click",
+/// content/Audio/Click.wav), sprites ("Sprites/ui/star", a sprite of a sheet) and materials
 /// ("Materials/Skin_Red", content/Materials/Skin_Red.json; a sky material for a sky field). The loaders are
 /// looked up when first used, since the library is made before the audio and UI services.
 /// Other modules register their own kinds with <see cref="ContentLibrary.RegisterAssetLoader{T}"/>.

@@ -20,7 +20,7 @@ public sealed class PrefabTemplate : IObjectTemplate
     /// <summary>The name of the root object (the file name when the file gives none).</summary>
     public string Name => Root.Name ?? Address[(Address.LastIndexOf('/') + 1)..];
 
-    /// <summary>The normalized address: the content-relative path without extension ("Prefabs/Minion").</summary>
+    /// <summary>The normalized address: the content-relative path without extension ("Prefabs/Crate").</summary>
     public string Address { get; }
 
     /// <summary>The content-relative file it was read from.</summary>

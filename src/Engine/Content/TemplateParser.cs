@@ -5,13 +5,13 @@ namespace Tolvane.Engine.Content;
 /// <summary>
 /// Reads a template file into a plan of objects. The file is one object:
 /// <code>
-/// { "name": "Level1", "tag": "Untagged", "active": true, "id": "level",
+/// { "name": "Room1", "tag": "Untagged", "active": true, "id": "room",
 ///   "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": 1,
-///   "components": [ { "type": "Level", "id": "rules", "enabled": true, "stages": [ { "ref": "stage1" } ] } ],
+///   "components": [ { "type": "Room", "id": "rules", "enabled": true, "doors": [ { "ref": "door1" } ] } ],
 ///   "children": [
-///     { "name": "Stage 1", "id": "stage1", "components": [ { "type": "LevelStage" } ] },
-///     { "template": "Prefabs/Minion", "name": "Minion A", "position": [1, 0, 4],
-///       "overrides": { "": { "Enemy": { "health": 5 } }, "Body/Hat": { "active": false } } } ] }
+///     { "name": "Door 1", "id": "door1", "components": [ { "type": "Door" } ] },
+///     { "template": "Prefabs/Crate", "name": "Crate A", "position": [1, 0, 4],
+///       "overrides": { "": { "Breakable": { "health": 5 } }, "Lid/Label": { "active": false } } } ] }
 /// </code>
 /// Rotation is Euler degrees (z, then x, then y) or a quaternion [x, y, z, w]; scale one number or three.
 /// "template" makes the object an instance of another template; "overrides" then change objects

@@ -105,7 +105,7 @@ internal static partial class ValueCompiler
     {
         string? path = e.ValueKind == JsonValueKind.String ? e.GetString()
             : e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
-        if (path is null) return Fail(ctx, where, $"a {type.Name} field takes a content path (\"Audio/Fart\") or {{\"asset\": path}}, got {JsonValues.Describe(e)}");
+        if (path is null) return Fail(ctx, where, $"a {type.Name} field takes a content path (\"Audio/Click\") or {{\"asset\": path}}, got {JsonValues.Describe(e)}");
         var asset = ctx.Library.Assets.Load(type, path, out var error);
         return asset is null ? Fail(ctx, where, error) : Constant(asset);
     }

@@ -59,26 +59,79 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; the file is opened per line so a crash loses nothing written.</summary>
+/// <summary>
+/// Appends lines to a file; the file is opened per line so a crash loses nothing written. A line that
+/// cannot be written (disk full, folder gone) is held back and every later line tries again, so the
+/// log comes back on its own once the disk does; the held lines go first, oldest first. Only the
+/// newest <see cref="HeldLinesLimit"/> are held, so a long outage cannot fill the memory instead.
+/// </summary>
 public sealed class FileLogSink : ILogSink
 {
+    public const int HeldLinesLimit = 1000;
+
     private readonly string _path;
-    private bool _broken;
+    private readonly Queue<string> _held = new();
+    private int _dropped;
 
     public FileLogSink(string path)
     {
         _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log folder for {_path} cannot be made yet ({e.Message}); lines are held and retried");
+        }
     }
+
+    /// <summary>True while lines are waiting for the file to become writable again.</summary>
+    public bool IsHoldingLines => _held.Count > 0;
 
     public void Write(in LogEntry entry)
     {
-        if (_broken) return;
-        try { File.AppendAllText(_path, entry + Environment.NewLine); }
+        string line = entry + Environment.NewLine;
+        if (_held.Count == 0)
+        {
+            if (TryAppend(line, out var firstError)) return;
+            Hold(line);
+            Console.Error.WriteLine($"log file {_path} cannot be written ({firstError}); lines are held and retried with each new one");
+            return;
+        }
+        Hold(line);
+        if (!TryAppend(HeldText(), out _)) return;
+        Console.Error.WriteLine($"log file {_path} can be written again; {_held.Count} held lines written{(_dropped > 0 ? $", {_dropped} older ones lost" : "")}");
+        _held.Clear();
+        _dropped = 0;
+    }
+
+    private void Hold(string line)
+    {
+        _held.Enqueue(line);
+        while (_held.Count > HeldLinesLimit)
+        {
+            _held.Dequeue();
+            _dropped++;
+        }
+    }
+
+    private string HeldText()
+    {
+        var text = string.Concat(_held);
+        return _dropped > 0 ? $"[{_dropped} log lines lost while the file could not be written]{Environment.NewLine}{text}" : text;
+    }
+
+    private bool TryAppend(string text, out string error)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            File.AppendAllText(_path, text);
+            error = "";
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _broken = true;
-            Console.Error.WriteLine($"log file {_path} cannot be written, file logging stops: {e.Message}");
+            error = e.Message;
+            return false;
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class HeadlessHost : IDisposable
         var folder = Options.DataFolder;
         if (folder is null)
         {
-            folder = _tempFolder = Path.Combine(Path.GetTempPath(), "windbag-test-" + Guid.NewGuid().ToString("N"));
+            folder = _tempFolder = Path.Combine(Path.GetTempPath(), "tolvane-headless-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
         }
         Input = new ScriptedInput(Options.ScreenWidth, Options.ScreenHeight);

@@ -12,8 +12,9 @@ public sealed class RuntimeOptions
     /// <summary>Folder of the game's content (data assets, templates, sounds, sprites, fonts).</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Per-application data folder (save file, logs, analytics).</summary>
-    public string DataFolder { get; init; } = Storage.DataFolder.Default("WindbagHeroes");
+    /// <summary>Per-application data folder (save file, logs, analytics). Hosts always give one; the
+    /// fallback is a neutral per-user folder so a runtime made by hand never writes into a game's.</summary>
+    public string DataFolder { get; init; } = Storage.DataFolder.Default("Tolvane");
 
     public Logger? Log { get; init; }
     public IUtcClock UtcClock { get; init; } = new SystemUtcClock();

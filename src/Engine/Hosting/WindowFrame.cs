@@ -40,6 +40,7 @@ internal sealed class WindowFrame(Runtime runtime, Logger log, WindowOptions opt
         }
         finally
         {
+            Input.WindowKeyGuard.BeforeEndDrawing();
             Raylib.EndDrawing();
         }
         if (Count == 1) log.Info("first frame drawn");

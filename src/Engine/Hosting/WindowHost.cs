@@ -7,9 +7,10 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// Runs a runtime in a real window: opens it (540 × 960 portrait, resizable), steps one frame per
-/// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and
-/// shuts down cleanly when the window is closed, the game quits, or the process gets SIGTERM or
-/// Ctrl+C. Lines go to the console and to "windbag.log" in the data folder.
+/// screen refresh at the target frame rate, draws the draw passes, toggles fullscreen on F11 and the
+/// performance overlay on F3, and shuts down cleanly when the window is closed, the game quits, or
+/// the process gets SIGTERM or Ctrl+C. Lines go to the console and to the log file named in the
+/// options, in the data folder.
 /// </summary>
 public sealed class WindowHost
 {
@@ -23,9 +24,9 @@ public sealed class WindowHost
     /// <summary>Opens the window, lets <paramref name="boot"/> build the first scene, and runs until closed. Returns the process exit code.</summary>
     public int Run(Action<Runtime> boot)
     {
-        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default("WindbagHeroes");
+        var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default(_options.DataFolderName, _options.DataFolderVariable);
         var log = new Logger(new ConsoleLogSink());
-        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, "windbag.log"))); }
+        try { log.AddSink(new FileLogSink(Path.Combine(dataFolder, _options.LogFileName))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"no log file in {dataFolder}: {e.Message}");
@@ -42,6 +43,8 @@ public sealed class WindowHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
+        var contentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var warmUp = StartWarmUp(contentRoot, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -51,6 +54,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (it closes pop-ups)
+        if (_options.LoadingScreen is { } loading) LoadingScreen.Draw(loading, contentRoot, log);
 
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
@@ -61,7 +65,7 @@ public sealed class WindowHost
         {
             runtime = new Runtime(new RuntimeOptions
             {
-                ContentRoot = _options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+                ContentRoot = contentRoot,
                 DataFolder = dataFolder,
                 Log = log,
                 Audio = audio,
@@ -73,8 +77,9 @@ public sealed class WindowHost
             overlays = new OverlayCameraPass(runtime, renderer);
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
+            warmUp?.Wait();
             boot(runtime);
-            Loop(runtime, log);
+            Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
         }
         catch (Exception e)
         {
@@ -93,6 +98,19 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    private Task? StartWarmUp(string contentRoot, Logger log)
+    {
+        if (_options.WarmUp is not { } warmUp) return null;
+        return Task.Run(() =>
+        {
+            try { warmUp(contentRoot); }
+            catch (Exception e)
+            {
+                log.Warning($"warming up before the first frame failed (the game starts all the same, a little slower): {e.Message}");
+            }
+        });
+    }
+
     private Audio.IAudioBackend? MakeAudio(Logger log)
     {
         try { return _options.AudioFactory!(log); }
@@ -109,7 +127,7 @@ public sealed class WindowHost
         _stopRequested = true;
     }
 
-    private void Loop(Runtime runtime, Logger log)
+    private void Loop(Runtime runtime, Logger log, Diagnostics.PerformanceOverlay overlay)
     {
         var frames = new WindowFrame(runtime, log, _options);
         int appliedRate = int.MinValue;
@@ -123,11 +141,13 @@ public sealed class WindowHost
             }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {
                 WindowFullscreen.Toggle();
                 log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
             }
+            if (runtime.Input.GetKeyDown(Input.Key.F3)) overlay.Toggle(runtime);
             _options.AfterFrame?.Invoke(runtime);
             if (_options.MaxFrames > 0 && frames.Count >= _options.MaxFrames) break;
         }

@@ -5,7 +5,8 @@ namespace Tolvane.Engine;
 /// <summary>What the window host is asked to do.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Windbag Heroes";
+    /// <summary>The window's title bar.</summary>
+    public string Title { get; init; } = "Tolvane";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -14,8 +15,17 @@ public sealed class WindowOptions
 
     public string? ContentRoot { get; init; }
 
-    /// <summary>Data folder (save file, log); the platform's per-user folder when not given.</summary>
+    /// <summary>Data folder (save file, log); the platform's per-user folder named <see cref="DataFolderName"/> when not given.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>Name of the per-user data folder (one per game, so two games never share a save).</summary>
+    public string DataFolderName { get; init; } = "Tolvane";
+
+    /// <summary>An environment variable that, when set, names the data folder instead (tests, portable installs).</summary>
+    public string? DataFolderVariable { get; init; }
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public string LogFileName { get; init; } = "tolvane.log";
 
     /// <summary>Quit by itself after this many frames (tests, benchmarks); 0 runs until closed.</summary>
     public int MaxFrames { get; init; }
@@ -26,6 +36,23 @@ public sealed class WindowOptions
 
     /// <summary>Makes the audio backend once the window is open (the window's audio device needs it).</summary>
     public Func<Logger, IAudioBackend>? AudioFactory { get; init; }
+
+    /// <summary>Writes an information line for every pointer and key press and release the game sees,
+    /// so a window test can wait until its last action was taken before it sends the next.</summary>
+    public bool TraceInput { get; init; }
+
+    /// <summary>
+    /// Work run on a worker thread while the window opens, given the content folder; the host waits
+    /// for it to end before the game boots, so nothing runs beside the game. For warming the code the
+    /// first frames need (reading and building templates in a throwaway runtime, a few physics steps),
+    /// which would otherwise be compiled on first use while the player looks at an empty window. It
+    /// must leave no trace: no hooks run, no static state of the game touched. A failure is logged.
+    /// </summary>
+    public Action<string>? WarmUp { get; init; }
+
+    /// <summary>Drawn once as soon as the window is open, until the game's first frame replaces it;
+    /// none leaves the window empty meanwhile.</summary>
+    public LoadingScreenStyle? LoadingScreen { get; init; }
 
     /// <summary>Called after each frame has been shown (benchmarks count frames here).</summary>
     public Action<Runtime>? AfterFrame { get; init; }

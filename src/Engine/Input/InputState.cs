@@ -13,7 +13,11 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Shift,
 }
+
+/// <summary>What the player last played or navigated with (hints show that device's controls).</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>Fills the input state at the start of each frame (the window, or a script).</summary>
 public interface IInputSource
@@ -28,15 +32,25 @@ public interface IInputSource
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _pressed = new();
-    private readonly HashSet<Key> _released = new();
+    private readonly Dictionary<Key, ButtonEdges> _keys = new();
+    private readonly ButtonEdges _pointer = new();
     private readonly List<Touch> _touches = new();
 
+    public InputState() => Gamepad = new GamepadState(() => LastDevice = InputDevice.Gamepad);
+
+    /// <summary>The first connected game pad (all released and centred when there is none).</summary>
+    public GamepadState Gamepad { get; }
+
+    /// <summary>The device that last pressed something (or, for the pointer, moved).</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
+    /// <summary>"Back" this frame: Escape, or B on the pad.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(PadButton.B);
+
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressedThisFrame { get; private set; }
-    public bool PointerReleasedThisFrame { get; private set; }
+    public bool PointerHeld => _pointer.Held;
+    public bool PointerPressedThisFrame => _pointer.Pressed;
+    public bool PointerReleasedThisFrame => _pointer.Released;
 
     /// <summary>Pointer movement since the last frame in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -62,23 +76,22 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _pressed.Contains(key);
-    public bool GetKeyUp(Key key) => _released.Contains(key);
+    public bool GetKey(Key key) => _keys.TryGetValue(key, out var k) && k.Held;
+    public bool GetKeyDown(Key key) => _keys.TryGetValue(key, out var k) && k.Pressed;
+    public bool GetKeyUp(Key key) => _keys.TryGetValue(key, out var k) && k.Released;
 
     /// <summary>Pointer position divided by the screen size, minus 0.5 (each axis in −0.5 … 0.5).</summary>
     public Vector2 NormalizedPointer => new(PointerPosition.X / Math.Max(1, ScreenWidth) - 0.5f, PointerPosition.Y / Math.Max(1, ScreenHeight) - 0.5f);
 
     internal void BeginFrame()
     {
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
+        _pointer.BeginFrame();
         PointerDelta = Vector2.Zero;
         MouseX = 0;
         FocusLostThisFrame = false;
-        _pressed.Clear();
-        _released.Clear();
+        foreach (var k in _keys.Values) k.BeginFrame();
         _touches.Clear();
+        Gamepad.BeginFrame();
     }
 
     // ---- written by input sources ----
@@ -90,23 +103,27 @@ public sealed class InputState
         DpiScale = dpiScale <= 0 ? 1f : dpiScale;
     }
 
-    /// <summary>Reports the pointer for this frame; press and release edges are derived from the held flag.</summary>
-    public void SetPointer(Vector2 position, bool held)
+    /// <summary>Reports the pointer for this frame: where it is, whether the button is down, and how
+    /// many times it went down since the last report (0 when the source only knows the state: the
+    /// edges then come from changes of <paramref name="held"/>).</summary>
+    public void SetPointer(Vector2 position, bool held, int pressesSincePoll = 0)
     {
         PointerDelta = position - PointerPosition;
         MouseX = PointerDelta.X * 0.1f;
         PointerPosition = position;
-        if (held && !PointerHeld) PointerPressedThisFrame = true;
-        if (!held && PointerHeld) PointerReleasedThisFrame = true;
-        PointerHeld = held;
+        _pointer.Report(held, pressesSincePoll);
+        // A still mouse under a keyboard player must not take the hints back; a real nudge does.
+        if (PointerPressedThisFrame || PointerDelta.LengthSquared() > 9f) LastDevice = InputDevice.Pointer;
     }
 
     /// <summary>Reports a press and a release within one frame (both edges are seen).</summary>
     public void SetPointerClick(Vector2 position)
     {
-        SetPointer(position, true);
-        PointerReleasedThisFrame = true;
-        PointerHeld = false;
+        PointerDelta = position - PointerPosition;
+        MouseX = PointerDelta.X * 0.1f;
+        PointerPosition = position;
+        _pointer.Click();
+        LastDevice = InputDevice.Pointer;
     }
 
     public void SetMouseAxis(float mouseX) => MouseX = mouseX;
@@ -119,11 +136,22 @@ public sealed class InputState
         HasFocus = focused;
     }
 
-    public void AddTouch(Touch touch) => _touches.Add(touch);
-
-    public void SetKey(Key key, bool held)
+    public void AddTouch(Touch touch)
     {
-        if (held && _held.Add(key)) _pressed.Add(key);
-        if (!held && _held.Remove(key)) _released.Add(key);
+        _touches.Add(touch);
+        LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>Reports a key for this frame: down or not, and how many times it went down since the
+    /// last report (a press and release between two polls counts, though the key is up again).</summary>
+    public void SetKey(Key key, bool held, int pressesSincePoll = 0)
+    {
+        if (!_keys.TryGetValue(key, out var k))
+        {
+            if (!held && pressesSincePoll <= 0) return;   // never pressed: nothing to follow yet
+            _keys[key] = k = new ButtonEdges();
+        }
+        k.Report(held, pressesSincePoll);
+        if (k.Pressed) LastDevice = InputDevice.Keyboard;
     }
 }

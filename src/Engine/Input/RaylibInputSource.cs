@@ -7,12 +7,16 @@ namespace Tolvane.Engine.Input;
 /// Input from the raylib window: mouse button 0 or the first touch as the pointer, all touches
 /// with their phases, the horizontal mouse axis, the game's keys, and the screen size and DPI.
 /// Only the window host uses it; the translation itself lives in <see cref="WindowInputTranslator"/>.
+/// raylib keeps no queue for mouse buttons, only their state at each poll: a click that goes down
+/// and up between two polls does not reach any raylib program, so synthetic input holds the button
+/// until the game has seen it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private readonly WindowInputTranslator _translator = new();
     private readonly List<RawTouch> _touches = new();
-    private readonly HashSet<KeyboardKey> _queuedPresses = new();
+    private readonly Dictionary<KeyboardKey, int> _presses = new();
+    private readonly RaylibGamepads _gamepads = new();
 
     public void Poll(InputState state, Time time)
     {
@@ -24,15 +28,20 @@ public sealed class RaylibInputSource : IInputSource
 
         Vector2 dpi = Raylib.GetWindowScaleDPI();
         _translator.Apply(state, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi.X,
-            Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left), _touches, Raylib.GetMouseDelta().X);
+            Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), _touches, Raylib.GetMouseDelta().X);
 
-        // A key pressed and released between two frames is no longer down and raylib's pressed
-        // flag misses it too; its queue of presses keeps it, so it counts as down for this frame
-        // and quick taps (and synthetic input) are not lost.
-        _queuedPresses.Clear();
+        // raylib's down flag misses a key pressed and released between two polls, and its pressed
+        // flag misses a key released and pressed again; its queue of presses has every one of them.
+        _presses.Clear();
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            _queuedPresses.Add((KeyboardKey)code);
+            _presses[(KeyboardKey)code] = _presses.GetValueOrDefault((KeyboardKey)code) + 1;
         foreach (var (key, code) in KeyMap.All)
-            state.SetKey(key, Raylib.IsKeyDown(code) || _queuedPresses.Contains(code));
+        {
+            // The window library's own screenshot key is held down by WindowKeyGuard, so its down
+            // flag says nothing: it is known by its presses alone.
+            bool down = code != WindowKeyGuard.GuardedKey && Raylib.IsKeyDown(code);
+            state.SetKey(key, down, _presses.GetValueOrDefault(code));
+        }
+        _gamepads.Poll(state.Gamepad);
     }
 }

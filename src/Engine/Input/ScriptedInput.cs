@@ -14,6 +14,11 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _taps = new();
     private readonly List<Touch> _touches = new();
+    private bool _padConnected;
+    private readonly HashSet<PadButton> _padButtons = new();
+    private readonly HashSet<PadButton> _padTaps = new();
+    private readonly Dictionary<PadAxis, float> _padAxes = new();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
     private static readonly Key[] AllKeys = Enum.GetValues<Key>(); // listed once: every frame polls them
 
     public ScriptedInput(int screenWidth = 540, int screenHeight = 960)
@@ -45,6 +50,25 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Key down in the next frame, up in the one after.</summary>
     public void TapKey(Key key) => _taps.Add(key);
 
+    /// <summary>Plugs a pad in (from the next frame on) or pulls it out, letting go of what it held.</summary>
+    public void ConnectPad(bool connected = true)
+    {
+        _padConnected = connected;
+        if (connected) return;
+        _padButtons.Clear();
+        _padTaps.Clear();
+        _padAxes.Clear();
+    }
+
+    public void HoldPadButton(PadButton button) => _padButtons.Add(button);
+    public void ReleasePadButton(PadButton button) => _padButtons.Remove(button);
+
+    /// <summary>Pad button down in the next frame, up in the one after.</summary>
+    public void TapPadButton(PadButton button) => _padTaps.Add(button);
+
+    /// <summary>Holds a stick or trigger at a value until set again.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[axis] = value;
+
     /// <summary>Adds a touch to the next frame only.</summary>
     public void Touch(Touch touch) => _touches.Add(touch);
 
@@ -57,7 +81,22 @@ public sealed class ScriptedInput : IInputSource
         foreach (var key in AllKeys)
             if (key != Key.None) state.SetKey(key, _keys.Contains(key) || _taps.Contains(key));
         _taps.Clear();
+        PollPad(state.Gamepad);
         foreach (var t in _touches) state.AddTouch(t);
         _touches.Clear();
+    }
+
+    // A trigger pulled past half way counts as its button held, as real pads report it.
+    private bool TriggerPulled(PadButton b) =>
+        b == PadButton.LeftTrigger && _padAxes.GetValueOrDefault(PadAxis.LeftTrigger) > GamepadState.TriggerThreshold
+        || b == PadButton.RightTrigger && _padAxes.GetValueOrDefault(PadAxis.RightTrigger) > GamepadState.TriggerThreshold;
+
+    private void PollPad(GamepadState pad)
+    {
+        pad.SetConnected(_padConnected, _padConnected ? "scripted pad" : "");
+        if (!_padConnected) return;
+        foreach (var axis in Enum.GetValues<PadAxis>()) pad.SetAxis(axis, _padAxes.GetValueOrDefault(axis));
+        foreach (var b in AllPadButtons) pad.SetButton(b, _padButtons.Contains(b) || _padTaps.Contains(b) || TriggerPulled(b));
+        _padTaps.Clear();
     }
 }

@@ -42,8 +42,16 @@ public sealed class WindowInputTranslator
 
         if (touches.Count > 0)
         {
-            if (!_current.ContainsKey(_pointerTouchId)) _pointerTouchId = touches[0].Id;
-            state.SetPointer(_current[_pointerTouchId], held: true);
+            int presses = 0;
+            if (!_current.ContainsKey(_pointerTouchId))
+            {
+                // The finger that drove the pointer lifted. A finger already down takes over the
+                // hold; one that came down since the last poll is a release and a new press.
+                bool hadPointer = _pointerTouchId >= 0;
+                _pointerTouchId = touches[0].Id;
+                if (hadPointer && !_previous.ContainsKey(_pointerTouchId)) presses = 1;
+            }
+            state.SetPointer(_current[_pointerTouchId], held: true, presses);
         }
         else if (_pointerTouchId >= 0 && _previous.TryGetValue(_pointerTouchId, out var lifted))
         {

@@ -15,7 +15,7 @@ namespace Tolvane.Engine.Physics;
 /// </summary>
 internal sealed class NearbyShapes
 {
-    // How far past the trigger's own box a reusable query reaches: a blast sphere at walking pace
+    // How far past the trigger's own box a reusable query reaches: a trigger sphere at walking pace
     // stays inside for several steps.
     private const float Margin = 0.3f;
 

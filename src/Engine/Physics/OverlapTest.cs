@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 namespace Tolvane.Engine.Physics;
 
 /// <summary>
-/// Exact overlap of two placed shapes. A trigger sphere against a box, sphere or capsule (the blast
-/// sphere's everyday work) is answered in closed form; everything else goes to Jitter2's GJK test.
+/// Exact overlap of two placed shapes. A trigger sphere against a box, sphere or capsule (a trigger
+/// volume's everyday work) is answered in closed form; everything else goes to Jitter2's GJK test.
 /// </summary>
 internal static class OverlapTest
 {

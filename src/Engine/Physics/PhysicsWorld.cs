@@ -68,6 +68,18 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Number of bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => _links.Count;
 
+    /// <summary>Rigid bodies that are awake now (counted on each call, for diagnostics).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int awake = 0;
+            foreach (var link in _links)
+                if (link.Owner is not null && link.Body.IsActive) awake++;
+            return awake;
+        }
+    }
+
     internal World World => _world ??= CreateWorld();
 
     private World CreateWorld()

@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
     private Vector3 _heldAngularVelocity;
 
     // Velocity given along axes the body may not move on: Jitter2 drops it, the body keeps it for
-    // when those axes are released (a frozen ragdoll bone thrown by a blast as it goes limp).
+    // when those axes are released (a frozen ragdoll bone thrown by a hit as it goes limp).
     private Vector3 _frozenVelocity;
     private Vector3 _frozenAngularVelocity;
     internal Vector3? MoveTarget;

@@ -12,7 +12,7 @@ namespace Tolvane.Engine.Physics;
 /// kinematic and static movers and sleeping bodies, which the solver skips. A pair found for the
 /// first time is an enter; a pair no longer found, or one whose collider went away, is an exit.
 /// At least one side of a pair must be a rigid body; parts of one body never trigger each other.
-/// A trigger sweeping over scenery that sleeps (the blast sphere crossing a settled pile) reuses one
+/// A trigger sweeping over scenery that sleeps (a sphere crossing a settled pile) reuses one
 /// tree query, made a little larger than it needs, for as long as it stays inside it and nothing
 /// else moves.
 /// </summary>

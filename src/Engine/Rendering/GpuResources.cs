@@ -15,7 +15,7 @@ internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly Logger _log;
     private readonly string _contentRoot;
-    private readonly Dictionary<string, RlMesh> _shapes = new();
+    private readonly Dictionary<ShapeKey, RlMesh> _shapes = new();
     private readonly Dictionary<ProceduralMesh, CustomUpload> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<ProceduralMesh> _stale = new();
     private int _frame;
@@ -75,28 +75,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public RlMesh Shape(MeshShape shape, Vector3 size) => Shape(shape, size, out _);
 
-    /// <summary>The shared mesh of a shape, and the key that tells which shared mesh it is.</summary>
-    public RlMesh Shape(MeshShape shape, Vector3 size, out string key)
+    /// <summary>The shared mesh of a shape, and the key that tells which shared mesh it is. Called
+    /// for every shape drawn, so it allocates nothing once the mesh exists.</summary>
+    public RlMesh Shape(MeshShape shape, Vector3 size, out ShapeKey key)
     {
-        Func<ShapeGeometry> build;
-        switch (shape)
-        {
-            case MeshShape.Sphere: key = "sphere"; build = () => ShapeBuilder.Sphere(); break;
-            case MeshShape.Cylinder: key = "cylinder"; build = () => ShapeBuilder.Cylinder(); break;
-            case MeshShape.Plane: key = "plane"; build = ShapeBuilder.Plane; break;
-            case MeshShape.Capsule:
-                // Round caps need the mesh made for its height-to-width ratio; quarter steps keep the set small.
-                float width = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
-                float ratio = MathF.Abs(size.Y) / width;
-                float aspect = float.IsFinite(ratio) ? MathF.Round(MathF.Max(1f, MathF.Min(ratio, 64f)) * 4f) / 4f : 1f;
-                key = "capsule" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                build = () => ShapeBuilder.Capsule(aspect);
-                break;
-            default: key = "box"; build = ShapeBuilder.Box; break;
-        }
+        key = ShapeKey.Of(shape, size);
         if (!_shapes.TryGetValue(key, out var mesh))
         {
-            mesh = Upload(build());
+            mesh = Upload(key.Build());
             _shapes[key] = mesh;
         }
         return mesh;

@@ -19,7 +19,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly GpuResources _gpu;
     private readonly EffectsDrawer _effects;
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly Dictionary<string, ShapeBatch> _batches = new();
+    private readonly Dictionary<ShapeKey, ShapeBatch> _batches = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private Vector3 _sortFrom;
 

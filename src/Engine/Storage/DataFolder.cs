@@ -5,11 +5,12 @@ public static class DataFolder
 {
     /// <summary>
     /// Linux: $XDG_DATA_HOME/app (or ~/.local/share/app); Windows and macOS: the user's
-    /// application data folder. The environment variable WINDBAG_DATA_DIR overrides it (tests, portable installs).
+    /// application data folder. When <paramref name="overrideVariable"/> names an environment
+    /// variable that is set, its value is the folder instead (tests, portable installs).
     /// </summary>
-    public static string Default(string applicationName)
+    public static string Default(string applicationName, string? overrideVariable = null)
     {
-        var overridden = Environment.GetEnvironmentVariable("WINDBAG_DATA_DIR");
+        var overridden = overrideVariable is null ? null : Environment.GetEnvironmentVariable(overrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
         if (OperatingSystem.IsLinux())
         {

@@ -4,12 +4,14 @@ namespace Tolvane.Engine.Storage;
 
 /// <summary>
 /// Whole-file access inside one folder. Replacing a file writes a temporary file beside it, flushes
-/// it to disk and renames it over the old one, so a crash leaves either the old or the new file.
+/// it to disk, renames it over the old one and flushes the folder, so a crash or a power cut leaves
+/// either the old or the new file.
 /// </summary>
 public sealed class FileStore
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private readonly Logger _log;
+    private bool _folderFlushReported;
 
     public FileStore(string folder, Logger log)
     {
@@ -30,6 +32,9 @@ public sealed class FileStore
         Directory.CreateDirectory(Folder);
         using (new FileStream(PathOf(name), FileMode.OpenOrCreate, FileAccess.Write)) { }
     }
+
+    /// <summary>Length of the file in bytes.</summary>
+    public long SizeOf(string name) => new FileInfo(PathOf(name)).Length;
 
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8NoBom);
 
@@ -57,6 +62,19 @@ public sealed class FileStore
         {
             TryDelete(temp);
             throw;
+        }
+        FlushFolderAfterRename();
+    }
+
+    // The new content is in place once renamed; a folder that cannot be flushed only leaves the rename
+    // less durable against a power cut, so it is reported rather than failing the write.
+    private void FlushFolderAfterRename()
+    {
+        try { FolderSync.Flush(Folder); }
+        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            if (!_folderFlushReported) _log.Warning($"the rename of a file in {Folder} could not be flushed to disk: {e.Message}");
+            _folderFlushReported = true;
         }
     }
 

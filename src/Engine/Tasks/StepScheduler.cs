@@ -13,7 +13,7 @@ public sealed class StepScheduler
     private List<StepWait> _waits = new();
     private List<StepWait> _resuming = new();
     private readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> _posted = new();
-    private readonly HashSet<Task> _running = new();
+    private readonly Dictionary<Task, string> _running = new();
 
     internal StepScheduler(Runtime runtime)
     {
@@ -28,6 +28,12 @@ public sealed class StepScheduler
 
     /// <summary>Sequences started with Run that have not ended.</summary>
     public int RunningSequences => _running.Count;
+
+    /// <summary>The running sequences by name with how many of each, most first ("level load ×1"):
+    /// what a leak check prints when the count does not come back down.</summary>
+    public string DescribeRunning() => string.Join(", ", _running.Values
+        .GroupBy(n => n).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal)
+        .Select(g => $"{g.Key} ×{g.Count()}"));
 
     /// <summary>Real-time wait; runs on while the time scale is 0.</summary>
     public StepWait Milliseconds(double milliseconds, object? owner = null) =>
@@ -72,7 +78,7 @@ public sealed class StepScheduler
     public void Run(Task task, string? name = null)
     {
         if (task.IsCompleted) { Report(task, name); return; }
-        _running.Add(task);
+        _running[task] = name ?? "(unnamed)";
         task.ContinueWith(t =>
         {
             _running.Remove(t);

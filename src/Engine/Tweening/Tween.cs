@@ -102,6 +102,13 @@ public abstract partial class Tween
         ReleaseOwner();
         Owner = owner;
         if (owner is null || !IsActive) return;
+        if (owner is Component { IsDestroyed: true } or GameObject { IsDestroyed: true })
+        {
+            // Its owner's destruction, which would have ended it, has already happened.
+            Runner.Log.Warning($"{Describe()} was given the destroyed {owner} as its owner; it is killed at once");
+            if (Parent is null) MarkKilled();
+            return;
+        }
         Runner.HoldOwner(owner);
         _ownerHeld = true;
     }
@@ -180,7 +187,12 @@ public abstract partial class Tween
         if (IsActive) Finish(); // a zero-length tween may already have finished inside Advance
     }
 
-    /// <summary>Completes when the tween completes; cancelled when it is killed, so an awaiting step sequence ends quietly.</summary>
+    /// <summary>
+    /// Completes when the tween completes; cancelled when it is killed, by hand or by its owner's
+    /// destruction, so a step sequence awaiting it ends there quietly and the steps after the await
+    /// do not run (they were about a tween that never finished). Wait on this, not on a completion
+    /// callback: a killed tween runs no callback, and a sequence waiting for one would wait for good.
+    /// </summary>
     public Task AsTask()
     {
         if (_state == TweenState.Completed) return Task.CompletedTask;

@@ -16,6 +16,17 @@ public static class NineSlice
 {
     public static List<SlicePiece> Pieces(ScreenRect destination, Sprite sprite, Vector2 borderScale)
     {
+        Span<SlicePiece> pieces = stackalloc SlicePiece[MaxPieces];
+        int count = Pieces(destination, sprite, borderScale, pieces);
+        return new List<SlicePiece>(pieces[..count].ToArray());
+    }
+
+    public const int MaxPieces = 9;
+
+    /// <summary>The pieces written into <paramref name="into"/> (room for <see cref="MaxPieces"/>);
+    /// returns how many. The form to draw with each frame: it allocates nothing.</summary>
+    public static int Pieces(ScreenRect destination, Sprite sprite, Vector2 borderScale, Span<SlicePiece> into)
+    {
         var b = sprite.Border;   // left, bottom, right, top
         float left = b.X * borderScale.X, right = b.Z * borderScale.X;
         float bottom = b.Y * borderScale.Y, top = b.W * borderScale.Y;
@@ -28,16 +39,16 @@ public static class NineSlice
         // Rows from the bottom up on screen are from the bottom up in the image too, which is stored top-down.
         Span<float> sy = stackalloc float[] { sprite.Y + sprite.Height, sprite.Y + sprite.Height - b.Y, sprite.Y + b.W, sprite.Y };
 
-        var pieces = new List<SlicePiece>(9);
+        int count = 0;
         for (int row = 0; row < 3; row++)
         for (int col = 0; col < 3; col++)
         {
             float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
             float sw = sx[col + 1] - sx[col], sh = sy[row] - sy[row + 1];
             if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
-            pieces.Add(new SlicePiece(new ScreenRect(dx[col], dy[row], w, h), new ScreenRect(sx[col], sy[row + 1], sw, sh)));
+            into[count++] = new SlicePiece(new ScreenRect(dx[col], dy[row], w, h), new ScreenRect(sx[col], sy[row + 1], sw, sh));
         }
-        return pieces;
+        return count;
     }
 
     private static void Shrink(ref float a, ref float b, float available)

@@ -14,7 +14,7 @@ namespace Tolvane.Engine.UI;
 /// x and y are pixels from the image's top-left corner; pivot and border are optional; "texture"
 /// defaults to the sheet's own path with ".png". Sheets are read once and kept.
 ///
-/// Sprite paths: "Sprites/ui/coin" (sheet "Sprites/ui", sprite "coin"), "Sprites/ui#coin" (the same),
+/// Sprite paths: "Sprites/ui/star" (sheet "Sprites/ui", sprite "star"), "Sprites/ui#star" (the same),
 /// or "Sprites/logo.png" (a whole image, its size read from the PNG header). <see cref="LoadSprite"/>
 /// is the asset loader the content library takes for Sprite fields.
 /// A missing or malformed sheet, or an unknown sprite, is one line in the error log and gives null.

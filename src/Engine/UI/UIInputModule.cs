@@ -12,7 +12,14 @@ public sealed class UIInputModule
     private readonly UISystem _ui;
     private int _lastFrame = -1;
 
-    internal UIInputModule(UISystem ui) => _ui = ui;
+    internal UIInputModule(UISystem ui)
+    {
+        _ui = ui;
+        Focus = new UIFocus(ui);
+    }
+
+    /// <summary>Key and pad navigation over the buttons.</summary>
+    public UIFocus Focus { get; }
 
     public UIPushButton? Hovered { get; private set; }
     public UIPushButton? Pressed { get; private set; }
@@ -61,5 +68,6 @@ public sealed class UIInputModule
             over.State = Pressed == over ? UIButtonState.Pressed : Pressed is null ? UIButtonState.Highlighted : UIButtonState.Normal;
 
         clicked?.Click();
+        if (clicked is null) Focus.ProcessFrame(_ui.Layout());
     }
 }

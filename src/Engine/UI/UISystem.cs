@@ -26,7 +26,7 @@ public sealed class UISystem
 
     public static UISystem For(Runtime runtime) => Systems.GetValue(runtime, static r => new UISystem(r));
 
-    /// <summary>Lets templates and data assets name sprites by path ("Sprites/ui/coin"); the runtime
+    /// <summary>Lets templates and data assets name sprites by path ("Sprites/ui/star"); the runtime
     /// calls it once when it is created.</summary>
     public static void RegisterContentLoaders(Runtime runtime) =>
         runtime.Content.RegisterAssetLoader<Rendering.Sprite>(path => For(runtime).Sprites.LoadSprite(path));

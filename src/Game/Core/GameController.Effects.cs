@@ -37,12 +37,12 @@ public partial class GameController
 
     private void CheckDailyReward()
     {
-        if (!long.TryParse(Inventory.DailyRewardTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks))
+        if (!DailyRewardStamp.TryParse(Inventory.DailyRewardTime, out var ticks))
         {
             Log.Error($"stored daily reward time '{Inventory.DailyRewardTime}' is not a number; the daily clock starts now");
-            ticks = 0;
+            ticks = DailyRewardStamp.None;
         }
-        if (ticks == 0) Inventory.DailyRewardTime = Runtime.UtcClock.UtcTicks.ToString(CultureInfo.InvariantCulture);
+        if (ticks == DailyRewardStamp.None) Inventory.DailyRewardTime = DailyRewardStamp.Format(Runtime.UtcClock.UtcTicks);
         var reward = _rewardConfig.GetPendingDailyReward();
         if (reward is not null) RequestDailyReward?.Invoke(reward);
     }

@@ -51,7 +51,7 @@ public partial class GameController
         PlayClock.Release();
     }
 
-    protected override void Update()
+    private void PauseOnFocusLoss()
     {
         // The player switched to another window: the level waits for them. A window that never had
         // the focus (a virtual display) is no reason to stop.

@@ -20,6 +20,9 @@ public partial class GameController : Component
 
     public const string InterstitialTickMethod = "InterstitalTimer";
 
+    /// <summary>Real seconds between two attempts to write a save that could not be written.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     public GameState State { get; private set; }
     public GameState PreviousState { get; private set; }
     public static event Action<GameState>? OnGameStateChanged;
@@ -44,9 +47,13 @@ public partial class GameController : Component
     public IObjectTemplate? smokePuffTemplate;
     public ReviewManager? reviewManager;
     public Inventory Inventory { get; private set; } = null!;
+
+    /// <summary>The machine-side settings (picture, volumes, window) kept beside the save.</summary>
+    public GameSettings Settings => GameSettings.Of(Runtime);
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
+    private float _sinceSaveRetry;
 
     public LevelManager? LevelManager => levelManager;
     public SoundManager? SoundManager => soundManager;
@@ -134,6 +141,9 @@ public partial class GameController : Component
         _adConfig = configs.Ads;
         _visualConfig = configs.Visuals;
         _rewardConfig.Connect(Inventory, Runtime.UtcClock, Analytics.Client, _economyConfig, Log);
+        Inventory.KnowCharacters(_characterConfig);
+        // A game that closed during a win's screens pays the win now; its level reward is offered at the menu.
+        Inventory.SettleInterruptedWin("the last win before the game closed", unlockLevelReward: false);
     }
 
 
@@ -210,18 +220,47 @@ public partial class GameController : Component
         switch (levelState)
         {
             case Level.LevelState.Win:
-                if (levelManager?.ActiveLevel is { } level) RecordWin(level);
-                SetState(GameState.Win);
+                // The progress the profile advances on Win, the stars and what the win earned reach the save in one write.
+                using (Inventory.DeferWrites())
+                {
+                    if (levelManager?.ActiveLevel is { } level) RecordWin(level);
+                    SetState(GameState.Win);
+                    RecordWinEarnings();
+                }
                 break;
             case Level.LevelState.Lose: SetState(GameState.Lose); break;
             case Level.LevelState.StageWin: SetState(GameState.StageWin); break;
         }
     }
 
+    /// <summary>What the win screens will give, kept in the save until they have given it.</summary>
+    private void RecordWinEarnings()
+    {
+        int coins = CoinRewardForWin();
+        int score = levelManager?.ActiveLevel is { IsDestroyed: false } level ? level.LevelScore : 0;
+        // A replay leaves the reward track where it was, so it completes no level reward.
+        Inventory.RecordWinEarnings(coins, score, IsReplay ? null : _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
+    }
+
     private void OnStageChanged(LevelStage stage)
     {
         var level = stage.GetComponentInParent<Level>();
         if (level is not null && player is not null) cameraController?.Init(stage.Transform, player.Transform, level);
+    }
+
+    /// <summary>While saves fail, tries again every few seconds, so progress reaches the disk as soon as it has room.</summary>
+    protected override void Update()
+    {
+        PauseOnFocusLoss();
+        if (!Inventory.SavesFailing)
+        {
+            _sinceSaveRetry = 0;
+            return;
+        }
+        _sinceSaveRetry += Time.UnscaledDeltaTime;
+        if (_sinceSaveRetry < SaveRetrySeconds) return;
+        _sinceSaveRetry = 0;
+        Inventory.RetrySave();
     }
 
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;

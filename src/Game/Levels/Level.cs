@@ -11,6 +11,9 @@ public class Level : Component
 {
     public enum LevelState { Alive = 0, Win = 1, Lose = 2, StageWin = 3 }
 
+    /// <summary>Why a lost level was lost, for the lose screen to tell the player.</summary>
+    public enum LoseCause { None = 0, FriendKnockedOut = 1, HeroStruck = 2 }
+
     /// <summary>Real-time delay between a health change and the check it starts.</summary>
     public const int WinCheckDelayMs = 1500;
 
@@ -40,6 +43,9 @@ public class Level : Component
     private bool _subscribedToEnemies;
 
     public LevelState State => _levelState;
+
+    /// <summary>What lost the level; <see cref="LoseCause.None"/> until it is lost.</summary>
+    public LoseCause Cause { get; private set; }
 
     public int LevelScore
     {
@@ -107,7 +113,11 @@ public class Level : Component
         await PlayClock.Wait(this, WinCheckDelayMs);
         if (_levelState != LevelState.Alive) return;
 
-        if (Enemies.Any(IsDeadFriend)) _levelState = LevelState.Lose;
+        if (Enemies.Any(IsDeadFriend))
+        {
+            _levelState = LevelState.Lose;
+            Cause = LoseCause.FriendKnockedOut;
+        }
         else if (!Enemies.Any(IsEnemyAlive))
         {
             if (stages.Count < 2 || ReferenceEquals(LevelStage, stages[^1]))
@@ -117,7 +127,11 @@ public class Level : Component
             }
             else _levelState = LevelState.StageWin;
         }
-        else if (Player is null || !Player.Alive) _levelState = LevelState.Lose;
+        else if (Player is null || !Player.Alive)
+        {
+            _levelState = LevelState.Lose;
+            Cause = LoseCause.HeroStruck;
+        }
 
         if (_levelState is LevelState.Win or LevelState.Lose) UnsubscribeEnemies();
         if (_levelState == LevelState.Win) ComputeCompletion();

@@ -9,6 +9,11 @@ namespace Tolvane;
 /// file, static events for the changes other parts follow, and the advance of the level progress
 /// when a level is won. One profile lives for the whole process; <see cref="Dispose"/> only
 /// matters to tools and tests that make several.
+///
+/// What the file holds is read as the nearest value the game can play with: a progress below 1 as
+/// 1, negative coins, score or reward track as 0, a character the player does not own as "default".
+/// Each such value is logged once; the file keeps it until the next ordinary write replaces it.
+/// Sums saturate at the largest int instead of wrapping negative.
 /// </summary>
 public sealed partial class Inventory : IDisposable
 {
@@ -23,13 +28,17 @@ public sealed partial class Inventory : IDisposable
     public static event Action<int, int>? CoinsChanged;
 
     private bool _subscribed;
+    private readonly Logger? _log;
+    private readonly HashSet<string> _reportedValues = new(StringComparer.Ordinal);
+    private Func<string, bool>? _isKnownCharacter;
 
     /// <summary>Creates the store over the data folder, loads the save file and follows the game state.</summary>
-    public Inventory(FileStore files, Logger log) : this(new SaveSystem(files, log)) { }
+    public Inventory(FileStore files, Logger log) : this(new SaveSystem(files, log), log) { }
 
-    public Inventory(SaveSystem saveSystem)
+    public Inventory(SaveSystem saveSystem, Logger? log = null)
     {
         SaveSystem = saveSystem;
+        _log = log;
         SaveSystem.Load();
         GameController.OnGameStateChanged += OnGameStateChanged;
         _subscribed = true;
@@ -37,13 +46,15 @@ public sealed partial class Inventory : IDisposable
 
     private SaveSystem SaveSystem { get; }
 
-    /// <summary>The level the player is on, from 1 without end. A stored 0 reads as 1.</summary>
+    /// <summary>The level the player is on, from 1 without end. A stored 0 (or anything below 1) reads as 1.</summary>
     public int LevelProgress
     {
         get
         {
             int stored = SaveSystem.GetValue(SaveSystem.LEVEL_PROGRESS, 1);
-            return stored == 0 ? 1 : stored;
+            if (stored >= 1) return stored;
+            if (stored < 0) ReportOnce(SaveSystem.LEVEL_PROGRESS, stored, "1");
+            return 1;
         }
         set => SaveSystem.SetValue(SaveSystem.LEVEL_PROGRESS, value);
     }
@@ -51,14 +62,18 @@ public sealed partial class Inventory : IDisposable
     /// <summary>Position on the level reward track; <see cref="LevelRewardTrackNotStarted"/> until it starts.</summary>
     public int LevelRewardProgress
     {
-        get => SaveSystem.GetValue(SaveSystem.LEVEL_REWARD_PROGRESS, LevelRewardTrackNotStarted);
+        get
+        {
+            int stored = SaveSystem.GetValue(SaveSystem.LEVEL_REWARD_PROGRESS, LevelRewardTrackNotStarted);
+            return stored is >= 0 or LevelRewardTrackNotStarted ? stored : NotNegative(SaveSystem.LEVEL_REWARD_PROGRESS, stored);
+        }
         set => SaveSystem.SetValue(SaveSystem.LEVEL_REWARD_PROGRESS, value);
     }
 
     /// <summary>Coins; listeners of <see cref="CoinsChanged"/> still read the old amount here.</summary>
     public int Coins
     {
-        get => SaveSystem.GetValue(SaveSystem.COINS, 0);
+        get => NotNegative(SaveSystem.COINS, SaveSystem.GetValue(SaveSystem.COINS, 0));
         set
         {
             CoinsChanged?.Invoke(Coins, value);
@@ -69,7 +84,7 @@ public sealed partial class Inventory : IDisposable
     /// <summary>Running total of level scores.</summary>
     public int Score
     {
-        get => SaveSystem.GetValue(SaveSystem.SCORE, 0);
+        get => NotNegative(SaveSystem.SCORE, SaveSystem.GetValue(SaveSystem.SCORE, 0));
         set
         {
             SaveSystem.SetValue(SaveSystem.SCORE, value);
@@ -97,9 +112,16 @@ public sealed partial class Inventory : IDisposable
         }
     }
 
+    /// <summary>The character the player wears; one not owned, or not in the catalogue, reads as "default".</summary>
     public string ActiveCharacterId
     {
-        get => SaveSystem.GetValue(SaveSystem.ACTIVE_CHARACTER_ID, CharacterConfig.DefaultCharacterId) ?? CharacterConfig.DefaultCharacterId;
+        get
+        {
+            var stored = SaveSystem.GetValue<string?>(SaveSystem.ACTIVE_CHARACTER_ID, CharacterConfig.DefaultCharacterId) ?? CharacterConfig.DefaultCharacterId;
+            if (IsCharacterUnlocked(stored) && (_isKnownCharacter?.Invoke(stored) ?? true)) return stored;
+            ReportOnce(SaveSystem.ACTIVE_CHARACTER_ID, SaveFileFormat.Quote(stored), CharacterConfig.DefaultCharacterId);
+            return CharacterConfig.DefaultCharacterId;
+        }
         set
         {
             SaveSystem.SetValue(SaveSystem.ACTIVE_CHARACTER_ID, value);
@@ -121,6 +143,19 @@ public sealed partial class Inventory : IDisposable
         set => SaveSystem.SetValue(SaveSystem.LAST_DAILY_REWARD_TIME, value);
     }
 
+    /// <summary>Adds coins (a win, a gift); the sum stops at the largest int and never goes below 0.</summary>
+    public void AddCoins(int amount) => Coins = Math.Max(0, SaturatingAdd(Coins, amount));
+
+    /// <summary>Adds a level's score to the running total; the sum stops at the largest int.</summary>
+    public void AddScore(int amount) => Score = Math.Max(0, SaturatingAdd(Score, amount));
+
+    /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>Lets the active character be checked against the catalogue the game loaded.</summary>
+    public void KnowCharacters(CharacterConfig catalogue) =>
+        _isKnownCharacter = id => catalogue.GetCharacterById(id).Id is not null;
+
     public void UnlockCharacter(string id)
     {
         SaveSystem.SetValue(SaveSystem.CHARACTER_PREFIX + id, true);
@@ -131,6 +166,89 @@ public sealed partial class Inventory : IDisposable
     public bool IsCharacterUnlocked(string id) =>
         string.Equals(id, CharacterConfig.DefaultCharacterId, StringComparison.Ordinal)
         || SaveSystem.GetValue(SaveSystem.CHARACTER_PREFIX + id, false);
+
+    /// <summary>True while the last save did not reach the disk (disk full, folder not writable); the values are kept in memory.</summary>
+    public bool SavesFailing => !SaveSystem.LastWriteSucceeded;
+
+    /// <summary>Writes everything again after a failed save; true once the file holds it all.</summary>
+    public bool RetrySave() => SaveSystem.RetryFailedWrite();
+
+    /// <summary>Holds back the file writes of the changes made until the scope ends, then writes them at once.</summary>
+    public IDisposable DeferWrites() => SaveSystem.DeferWrites();
+
+    /// <summary>Coins the last win earned that its win screen has not paid yet (kept in case the game closes first).</summary>
+    public int PendingWinCoins => NotNegative(SaveSystem.PENDING_WIN_COINS, SaveSystem.GetValue(SaveSystem.PENDING_WIN_COINS, 0));
+
+    /// <summary>The last win's level score, until its win screen adds it to <see cref="Score"/>.</summary>
+    public int PendingWinScore => NotNegative(SaveSystem.PENDING_WIN_SCORE, SaveSystem.GetValue(SaveSystem.PENDING_WIN_SCORE, 0));
+
+    /// <summary>The character of a level reward the last win completed, until it is claimed; null when none.</summary>
+    public string? PendingLevelReward => SaveSystem.GetValue<string?>(SaveSystem.PENDING_LEVEL_REWARD, null) is { Length: > 0 } id ? id : null;
+
+    /// <summary>
+    /// Keeps what a win has earned in the save, in the same write as the progress it advanced, until
+    /// the win screen and the level reward screen give it: a game closed (or killed) in between
+    /// gets it at its next start. Anything an earlier win left ungiven is given first.
+    /// </summary>
+    public void RecordWinEarnings(int coins, int score, string? levelRewardId)
+    {
+        using var batch = SaveSystem.DeferWrites();
+        SettleInterruptedWin("an earlier win", unlockLevelReward: true);
+        if (coins > 0) SaveSystem.SetValue(SaveSystem.PENDING_WIN_COINS, coins);
+        if (score > 0) SaveSystem.SetValue(SaveSystem.PENDING_WIN_SCORE, score);
+        if (!string.IsNullOrEmpty(levelRewardId)) SaveSystem.SetValue(SaveSystem.PENDING_LEVEL_REWARD, levelRewardId);
+    }
+
+    /// <summary>The win screen's payment: the coins and the end of the win's claim on them, in one write.</summary>
+    public void PayWinCoins(int amount)
+    {
+        using var batch = SaveSystem.DeferWrites();
+        AddCoins(amount);
+        SaveSystem.RemoveKey(SaveSystem.PENDING_WIN_COINS);
+    }
+
+    /// <summary>The win screen adds the level's score, and the win's claim on it ends, in one write.</summary>
+    public void AddWinScore(int amount)
+    {
+        using var batch = SaveSystem.DeferWrites();
+        AddScore(amount);
+        SaveSystem.RemoveKey(SaveSystem.PENDING_WIN_SCORE);
+    }
+
+    /// <summary>Unlocks a level reward's character; when it is the one a win left to claim, that claim ends in the same write.</summary>
+    public void UnlockLevelReward(string id)
+    {
+        using var batch = SaveSystem.DeferWrites();
+        UnlockCharacter(id);
+        if (PendingLevelReward == id) SaveSystem.RemoveKey(SaveSystem.PENDING_LEVEL_REWARD);
+    }
+
+    /// <summary>
+    /// Gives what a win earned and the game never gave (it closed during the win's screens, or they
+    /// were cut short): the coins and the score at once; the level reward's character too when
+    /// <paramref name="unlockLevelReward"/>, else it stays for the screens to offer.
+    /// </summary>
+    public void SettleInterruptedWin(string whose, bool unlockLevelReward)
+    {
+        using var batch = SaveSystem.DeferWrites();
+        if (SaveSystem.HasKey(SaveSystem.PENDING_WIN_COINS))
+        {
+            int coins = PendingWinCoins;
+            _log?.Info($"{whose} earned {coins} coins that were never paid; paying them now");
+            PayWinCoins(coins);
+        }
+        if (SaveSystem.HasKey(SaveSystem.PENDING_WIN_SCORE))
+        {
+            int score = PendingWinScore;
+            _log?.Info($"{whose} scored {score} that was never added; adding it now");
+            AddWinScore(score);
+        }
+        if (unlockLevelReward && PendingLevelReward is { } id)
+        {
+            _log?.Info($"{whose} completed the level reward '{id}', which was never claimed; unlocking it now");
+            UnlockLevelReward(id);
+        }
+    }
 
     public void UnlockReward(string id, bool value) => SaveSystem.SetValue(SaveSystem.REWARD_PREFIX + id, value);
 
@@ -155,12 +273,27 @@ public sealed partial class Inventory : IDisposable
     public void OnGameStateChanged(GameState state)
     {
         if (state != GameState.Win || HoldProgress) return;
+        // Both advances reach the file together: a crash between them would count the win twice on the track.
+        using var batch = SaveSystem.DeferWrites();
         int level = LevelProgress;
         string levelText = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int rewardProgress = LevelRewardProgress;
-        if (rewardProgress != LevelRewardTrackNotStarted) LevelRewardProgress = rewardProgress + 1;
+        if (rewardProgress != LevelRewardTrackNotStarted) LevelRewardProgress = SaturatingAdd(rewardProgress, 1);
         else if (levelText[^1] == '1') LevelRewardProgress = 2;
-        LevelProgress = level + 1;
+        LevelProgress = SaturatingAdd(level, 1);
+    }
+
+    private int NotNegative(string key, int stored)
+    {
+        if (stored >= 0) return stored;
+        ReportOnce(key, stored, "0");
+        return 0;
+    }
+
+    private void ReportOnce(string key, object stored, string readAs)
+    {
+        if (_log is null || !_reportedValues.Add(key + "=" + stored)) return;
+        _log.Warning($"save file: {key} holds {stored}, which the game cannot use; it reads as {readAs} until the game stores a new one");
     }
 
     public void Dispose()

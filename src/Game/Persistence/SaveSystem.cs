@@ -12,11 +12,16 @@ namespace Tolvane;
 ///
 /// Failures never take progress with them: a write that fails (disk full, folder not writable) is
 /// logged, the new value stays in memory and the next write tries again; a file that cannot be read
-/// is copied aside ("SaveData.unreadable") before anything replaces it.
+/// is copied aside ("SaveData.unreadable") before anything replaces it. So is a file larger than
+/// <see cref="MaxFileBytes"/>: no profile the game writes comes near it, and rewriting such a file on
+/// every coin change would hold the frame.
 /// </summary>
 public class SaveSystem
 {
     public delegate void DataLoadedDelegate();
+
+    /// <summary>A full profile is a few kilobytes; a save file beyond this is not one the game wrote.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Raised once, when the map has been filled from the file.</summary>
     public static event DataLoadedDelegate? OnDataLoaded;
@@ -28,6 +33,14 @@ public class SaveSystem
     // Set while the file on disk could not be read and no copy of it exists yet: the next write
     // must not replace it before it has been put aside.
     private bool _originalNotSecured;
+
+    // Open DeferWrites scopes, and whether a write was asked for inside them.
+    private int _deferDepth;
+    private bool _writeDeferred;
+
+    // Failed writes since the last one that reached the disk, and whether the current write is a retry.
+    private int _failedWrites;
+    private bool _quietRetry;
 
     public readonly string LEVEL_PROGRESS;
     public readonly string SETTINGS_SOUNDS;
@@ -41,6 +54,9 @@ public class SaveSystem
     public readonly string LEVEL_REWARD_PROGRESS;
     public readonly string REWARD_PREFIX;
     public readonly string LEVEL_STARS_PREFIX;
+    public readonly string PENDING_WIN_COINS;
+    public readonly string PENDING_WIN_SCORE;
+    public readonly string PENDING_LEVEL_REWARD;
 
     /// <summary>Keeps the save file in <paramref name="files"/>' folder; touches no file yet.</summary>
     public SaveSystem(FileStore files, Logger log)
@@ -59,6 +75,9 @@ public class SaveSystem
         LEVEL_REWARD_PROGRESS = "LEVEL_REWARD_PROGRESS";
         REWARD_PREFIX = "REWARD_";
         LEVEL_STARS_PREFIX = "LEVEL_STARS_";
+        PENDING_WIN_COINS = "PENDING_WIN_COINS";
+        PENDING_WIN_SCORE = "PENDING_WIN_SCORE";
+        PENDING_LEVEL_REWARD = "PENDING_LEVEL_REWARD";
     }
 
     /// <summary>Name of the save file in the data folder.</summary>
@@ -69,6 +88,46 @@ public class SaveSystem
 
     /// <summary>False after a write that did not reach the disk, until a later one does.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
+
+    /// <summary>
+    /// Holds back the file writes of the changes made until the returned scope is disposed, then
+    /// writes once: changes that belong together (a win's progress and what it earned) reach the
+    /// disk together or not at all. Scopes nest; the outermost one writes.
+    /// </summary>
+    public IDisposable DeferWrites()
+    {
+        _deferDepth++;
+        return new WriteScope(this);
+    }
+
+    /// <summary>
+    /// Writes the map again when the last write failed; true when the file now matches it. Meant to
+    /// be called every few seconds while saves fail, so a retry that fails again is only counted;
+    /// the count is logged when a write gets through.
+    /// </summary>
+    public bool RetryFailedWrite()
+    {
+        if (LastWriteSucceeded) return true;
+        if (_dict is null) return false;
+        _quietRetry = true;
+        try { WriteStep(); }
+        finally { _quietRetry = false; }
+        return LastWriteSucceeded;
+    }
+
+    private sealed class WriteScope(SaveSystem store) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (--store._deferDepth > 0 || !store._writeDeferred) return;
+            store._writeDeferred = false;
+            store.WriteStep();
+        }
+    }
 
     /// <summary>Reads the file into the map (creating it empty when missing) and raises <see cref="OnDataLoaded"/>.</summary>
     public void Load()
@@ -148,6 +207,13 @@ public class SaveSystem
         try
         {
             if (!_files.Exists(dataFile)) _files.CreateEmpty(dataFile);
+            long size = _files.SizeOf(dataFile);
+            if (size > MaxFileBytes)
+            {
+                _log.Error($"save file {FilePath} is {size} bytes, more than a profile can be ({MaxFileBytes}); the game starts from a new profile");
+                SecureUnreadableFile();
+                return null;
+            }
             text = _files.ReadAllText(dataFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -188,6 +254,11 @@ public class SaveSystem
 
     private void WriteStep()
     {
+        if (_deferDepth > 0)
+        {
+            _writeDeferred = true;
+            return;
+        }
         if (_originalNotSecured)
         {
             SecureUnreadableFile();
@@ -201,14 +272,18 @@ public class SaveSystem
         try
         {
             _files.ReplaceAllText(dataFile, SaveFileFormat.Write(_dict!));
+            if (_failedWrites > 0) _log.Info($"save file {FilePath} written again, after {_failedWrites} failed attempts; nothing held in memory is lost");
+            _failedWrites = 0;
             LastWriteSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The first failure of a run of them carries the stack; the rest stay one line each.
+            _failedWrites++;
+            // The first failure of a run of them carries the stack; later changes stay one line each,
+            // and the periodic retries only count until one gets through.
             if (LastWriteSucceeded)
-                _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and the next save tries again", e);
-            else
+                _log.Error($"save file {FilePath} could not be written ({e.Message}); the change is kept in memory and saving is retried", e);
+            else if (!_quietRetry)
                 _log.Error($"save file {FilePath} still could not be written ({e.Message}); the change is kept in memory");
             LastWriteSucceeded = false;
         }

@@ -12,7 +12,7 @@ namespace Tolvane;
 /// held, horizontal travel turns the hero (swipe mode) or pointing at the ground aims it (target mode).
 /// Works only while the game is in Play and the hero stands ready.
 /// </summary>
-public class InputController : Component
+public partial class InputController : Component
 {
     /// <summary>Degrees-per-unit factor of the turning formula (kept as the designers tuned it).</summary>
     private const float TurnFactor = 0.017453292f;
@@ -76,9 +76,14 @@ public class InputController : Component
     {
         ResetMeter();
         mouseDown = false;
+        _buttonCharging = false;
     }
 
-    public void OnGameStateChanged(GameController.GameState state) => active = state == GameController.GameState.Play;
+    public void OnGameStateChanged(GameController.GameState state)
+    {
+        active = state == GameController.GameState.Play;
+        if (active) _activatedFrame = Time.FrameCount;
+    }
 
     public void OnShowScreen(UIScreen screen) => CancelInput();
 
@@ -96,6 +101,7 @@ public class InputController : Component
         // An advertisement or dialog over the game takes the pointer until it closes.
         if (Runtime.UI().IsBlocked) return;
         var input = Runtime.Input;
+        if (UpdateButtons(input)) return;
         var n = input.NormalizedPointer;
 
         if (input.PointerReleasedThisFrame && mouseDown)

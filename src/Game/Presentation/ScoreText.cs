@@ -21,15 +21,12 @@ public class ScoreText : Component
         }
         _tween = Runtime.Tweens.Sequence().SetOwner(this);
         _tween.Append(Transform.DOMoveY(Transform.Position.Y + offset.Y, 1f));
-        var done = new TaskCompletionSource();
         _tween2 = Runtime.Tweens.Sequence().SetOwner(this);
         _tween2.Append(Transform.DOPunchScale(System.Numerics.Vector3.One * (1.1f * scale), 1f, 2, 1f));
-        _tween2.OnComplete(() =>
-        {
-            Scene?.Destroy(GameObject);
-            done.TrySetResult();
-        });
-        return done.Task;
+        _tween2.OnComplete(() => Scene?.Destroy(GameObject));
+        // Ends with the punch: done when it plays out, cancelled when the text goes first (its level
+        // torn down under it), so whoever awaits the text never waits for good.
+        return _tween2.AsTask();
     }
 
     protected override void OnDestroy()

@@ -35,6 +35,9 @@ public class SoundManager : Component
     public AudioSource? playerAudioSource;
     public AudioSource? blocksAudioSource;
 
+    /// <summary>Ducked while the win fanfare sounds.</summary>
+    public MusicDirector? music;
+
     /// <summary>The clip and channel of an effect; (null, null) for a value outside the table.</summary>
     public (AudioClip? clip, AudioSource? channel) Route(Sfx sfx) => sfx switch
     {
@@ -62,7 +65,11 @@ public class SoundManager : Component
     {
         var (clip, channel) = Route(sfx);
         PlaySound(channel, clip);
+        if (sfx == Sfx.Victory) music?.DuckFor(FanfareSeconds);
     }
+
+    /// <summary>The victory show's fanfare: the victory run, then half a second later the win chord.</summary>
+    public float FanfareSeconds => Math.Max(victory?.Duration ?? 0f, 0.5f + (playerWin?.Duration ?? 0f)) + 0.2f;
 
     public void PlaySound(AudioSource? source, AudioClip? clip)
     {

@@ -85,6 +85,12 @@ public sealed partial class RewardConfig
                 log.Error($"{source}: daily reward '{day.Id}' gives a character but names none; it is left out");
                 _dailyRewards.RemoveAt(i);
             }
+            else if (day.Amount < 0)
+            {
+                // A claim would take coins away; the day still shows its gift, worth nothing.
+                log.Warning($"{source}: daily reward '{day.Id}' has a negative Amount {day.Amount}; refused, it gives 0 coins");
+                day.Amount = 0;
+            }
         }
         foreach (var day in _dailyRewards)
             if (!ids.Add(day.Id)) log.Warning($"{source}: daily reward id '{day.Id}' is listed twice; both share one claimed flag");

@@ -20,8 +20,6 @@ public sealed partial class RewardConfig : DataAsset
 
     public enum RewardType { Daily = 0, Level = 1 }
 
-    private static readonly TimeSpan DailyPeriod = TimeSpan.FromHours(24);
-
     [SerializeField] private List<Reward> _dailyRewards = new();
     [SerializeField] private List<LevelReward> _levelRewards = new();
     private Reward? _activeReward;
@@ -31,6 +29,7 @@ public sealed partial class RewardConfig : DataAsset
     private IAnalyticsClient? _analytics;
     private string _softCurrency = "coins";
     private Logger? _log;
+    private string? _reportedStamp;
 
     /// <summary>Raised after a daily claim with the day's <see cref="Reward.RewardId"/>.</summary>
     public static event Action<string>? DailyRewardItemClaimed;
@@ -71,8 +70,7 @@ public sealed partial class RewardConfig : DataAsset
             _log?.Error("daily reward asked for before the reward catalogue was connected to the profile");
             return null;
         }
-        long elapsedTicks = _clock.UtcTicks - ReadLastClaimTicks(_inventory.DailyRewardTime);
-        if (TimeSpan.FromTicks(elapsedTicks).TotalHours < DailyPeriod.TotalHours) return null;
+        if (!DailyRewardStamp.IsDue(LastClaimTicks(), _clock.UtcTicks)) return null;
         foreach (var day in _dailyRewards)
         {
             if (day.Rewarded) continue;
@@ -82,7 +80,10 @@ public sealed partial class RewardConfig : DataAsset
         return null;
     }
 
-    /// <summary>Gives the player the day found due by <see cref="GetPendingDailyReward"/> and starts the next 24 hours.</summary>
+    /// <summary>
+    /// Gives the player the day found due by <see cref="GetPendingDailyReward"/> and starts the next
+    /// 24 hours. A day pays once: a second claim of it (a double tap, a stale screen) gives nothing.
+    /// </summary>
     public bool ClaimDailyReward()
     {
         var day = _activeReward;
@@ -91,13 +92,18 @@ public sealed partial class RewardConfig : DataAsset
             _log?.Error("a daily reward was claimed while none had been found due");
             return false;
         }
+        if (day.Rewarded)
+        {
+            _log?.Warning($"{day} was claimed again; it has been given already, so nothing is given");
+            return false;
+        }
         switch (day.DailyRewardType)
         {
             case DailyRewardType.Character:
                 _inventory.UnlockCharacter(day.RewardId);
                 break;
             case DailyRewardType.Coins:
-                _inventory.Coins += day.Amount;
+                _inventory.AddCoins(day.Amount);
                 _analytics?.ResourceEvent(ResourceFlow.Source, _softCurrency, day.Amount, "Reward", day.RewardId);
                 break;
             default:
@@ -105,7 +111,7 @@ public sealed partial class RewardConfig : DataAsset
                 return false;
         }
         day.Rewarded = true;
-        _inventory.DailyRewardTime = _clock.UtcTicks.ToString(CultureInfo.InvariantCulture);
+        _inventory.DailyRewardTime = DailyRewardStamp.Format(_clock.UtcTicks);
         DailyRewardItemClaimed?.Invoke(day.RewardId);
         return true;
     }
@@ -132,16 +138,48 @@ public sealed partial class RewardConfig : DataAsset
         if (entry.LevelRewardType != LevelRewardType.Character) return false;
         if (_inventory.LevelProgress < entry.LevelSpan[0]) return false;
         entry.Rewarded = true;
-        _inventory.UnlockCharacter(entry.Id);
+        _inventory.UnlockLevelReward(entry.Id);
         return true;
     }
 
-    private long ReadLastClaimTicks(string stored)
+    /// <summary>
+    /// The level reward whose span the win just counted has completed (its screen will offer the
+    /// claim), read after the profile advanced the track; none when the span still runs or no
+    /// claim could succeed.
+    /// </summary>
+    public LevelReward? LevelRewardCompletedByLastWin()
     {
-        if (long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ticks)) return ticks;
-        // Only "0" or a tick count is ever written; anything else was edited by hand. Treating it as
-        // "no claim recorded" makes the next day due instead of locking the calendar for good.
-        _log?.Error($"daily reward time \"{stored}\" is not a tick count; treating it as never claimed");
-        return 0;
+        if (_inventory is null) return null;
+        int progress = _inventory.LevelRewardProgress;
+        if (progress == Inventory.LevelRewardTrackNotStarted) return null;
+        var entry = GetCurrentLevelReward(progress - 1);
+        if (entry is null || entry.LevelRewardType != LevelRewardType.Character) return null;
+        if (_inventory.LevelProgress < entry.LevelSpan[0]) return null;
+        // The screen's share (progress − first) / (last − first + 1) has reached 1.
+        bool complete = (long)progress - entry.LevelSpan[0] >= (long)entry.LevelSpan[1] - entry.LevelSpan[0] + 1;
+        return complete ? entry : null;
+    }
+
+    /// <summary>
+    /// The moment of the last claim as the calendar counts it. A stamp that is no tick count (only
+    /// "0" or a tick count is ever written) counts as never claimed, so the next day is due instead of
+    /// the calendar locking for good. A stamp more than a day ahead of the clock is replaced by now.
+    /// </summary>
+    public long LastClaimTicks()
+    {
+        if (_inventory is null) return DailyRewardStamp.None;
+        string stored = _inventory.DailyRewardTime;
+        if (!DailyRewardStamp.TryParse(stored, out var stamp))
+        {
+            if (_reportedStamp != stored)
+                _log?.Error($"daily reward time \"{stored}\" is not a tick count; treating it as never claimed");
+            _reportedStamp = stored;
+            return DailyRewardStamp.None;
+        }
+        long now = _clock.UtcTicks;
+        if (!DailyRewardStamp.IsTooFarAhead(stamp, now)) return stamp;
+        _log?.Warning($"daily reward time {stored} lies more than a day ahead of the clock ({DailyRewardStamp.Format(now)}); counting the day from now");
+        _inventory.DailyRewardTime = DailyRewardStamp.Format(now);
+        return now;
     }
 }

@@ -43,7 +43,7 @@ public sealed class RatingDialogPresenter : Component
         Runtime.UI().SetBlocking(this, Dialog is { IsOpen: true });
         if (Dialog is not { IsOpen: true }) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape)) { Dialog.Dismiss(); return; }
+        if (input.BackPressed) { Dialog.Dismiss(); return; }
         if (!input.PointerPressedThisFrame) return;
         int w = input.ScreenWidth, h = input.ScreenHeight;
         var p = ScreenRect.FromInput(input.PointerPosition, h);

@@ -79,6 +79,6 @@ public sealed class TestAdPresenter : Component
         bool pressedClose = input.PointerPressedThisFrame
             && OverlayLayout.CloseButton(input.ScreenWidth, input.ScreenHeight)
                 .Contains(ScreenRect.FromInput(input.PointerPosition, input.ScreenHeight));
-        if (pressedClose || input.GetKeyDown(Key.Escape)) Provider.PressClose();
+        if (pressedClose || input.BackPressed) Provider.PressClose();
     }
 }

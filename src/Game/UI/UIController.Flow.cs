@@ -15,6 +15,11 @@ public partial class UIController
         switch (state)
         {
             case GameController.GameState.Menu:
+                if (!_offeredEarlierReward)
+                {
+                    _offeredEarlierReward = true;
+                    await OfferLevelRewardLeftByTheLastRun();
+                }
                 SetSlot(Menu, true);
                 shopButton?.SetActive(true);
                 topMenu?.GameObject.SetActive(true);
@@ -134,6 +139,31 @@ public partial class UIController
         if (screen is null) return;
         screen.Init(reward, _ => closed = true);
         await Tasks.Until(() => closed || flow != _winFlow, this);
+    }
+
+    /// <summary>
+    /// A game closed before the player claimed a level reward its last win completed: the level
+    /// reward screen offers it again before the first menu, as it would have after that win.
+    /// </summary>
+    private async Task OfferLevelRewardLeftByTheLastRun()
+    {
+        var profile = Profile;
+        var game = GameController.Instance;
+        if (profile?.PendingLevelReward is not { } id || game is null || game.State != GameController.GameState.Menu) return;
+        var reward = game.RewardConfig.GetCurrentLevelReward(profile.LevelRewardProgress - 1);
+        var screen = SlotComponent<LevelRewardScreen>(LevelReward);
+        if (reward is null || reward.Id != id || screen is null)
+        {
+            Log.Info($"the level reward '{id}' the last win completed cannot be shown again; it is unlocked at once");
+            profile.UnlockLevelReward(id);
+            return;
+        }
+        int flow = _winFlow;
+        bool closed = false;
+        SetSlot(LevelReward, true);
+        screen.Init(reward, _ => closed = true);
+        await Tasks.Until(() => closed || flow != _winFlow, this);
+        SetSlot(LevelReward, false);
     }
 
     private void ShowReviewScreen()

@@ -36,6 +36,7 @@ public partial class UIController : Component
     public UIText? score;
     private bool _closed = true;
     private int _winFlow;
+    private bool _offeredEarlierReward;
     private readonly Stack<UIScreen> _screenStack = new();
     private UIScreen? _activeScreen;
     private Tween? _stageFill;
@@ -176,15 +177,6 @@ public partial class UIController : Component
         tutorialFinger?.SetActive(false);
     }
 
-    /// <summary>Escape on the desktop: the open pop-up closes through its own close path, as its close button would.</summary>
-    private void CloseTopPopup()
-    {
-        if (_screenStack.Count == 0) return;
-        var top = _screenStack.Peek();
-        if (top.IsDestroyed || !top.GameObject.ActiveInHierarchy) return;
-        top.OnClose();
-    }
-
     private void ToggleTopButtons(bool value)
     {
         shopButton?.SetActive(value);
@@ -194,23 +186,11 @@ public partial class UIController : Component
         SlotComponent<PlayScreen>(Play)?.ToggleRetry(value);
     }
 
-    /// <summary>Escape or P: an open pop-up closes first; otherwise a level in play pauses and the pause screen resumes.</summary>
-    private void OnPauseKeys()
-    {
-        var input = Runtime.Input;
-        bool escape = input.GetKeyDown(Key.Escape), p = input.GetKeyDown(Key.P);
-        if (!escape && !p) return;
-        if (_screenStack.Count > 0)
-        {
-            if (escape) CloseTopPopup();
-            return;
-        }
-        if (GameController.Instance is { } game && (game.IsPaused || game.CanPause)) game.TogglePause();
-    }
-
     protected override void Update()
     {
-        OnPauseKeys();
+        // During play the keys and pad steer the hero; menus and pop-ups take them otherwise.
+        Runtime.UI().Input.Focus.Enabled = GameController.Instance?.State != GameController.GameState.Play;
+        BackOnEscape();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);

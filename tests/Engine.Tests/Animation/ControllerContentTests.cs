@@ -4,48 +4,45 @@ namespace Tolvane.Engine.Tests.Animation;
 
 public class ControllerContentTests
 {
-    private static readonly string[] GameTriggers =
-        ["Idle", "Fart Idle", "Fall", "Win", "Waving", "Jump", "Walking", "ZombieWalking", "ZombieAttack", "ZombieIdle"];
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Windbag.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("the repository root (Windbag.slnx) is not above the test folder");
-    }
-
     [Fact]
-    public void The_character_controller_reads_cleanly_and_every_value_the_game_sets_reaches_its_own_state()
+    public void A_clip_set_in_a_registered_assembly_is_played_by_name_and_without_it_the_figure_stands_at_rest()
     {
-        using var f = new FigureFixture(options: new HeadlessOptions { ContentRoot = RepositoryContent() });
-        var second = new GameObject("Friend").AddComponent<Animator>();
-        f.Host.Scene.Add(second.GameObject);
-        f.Host.Step();
-        Assert.Empty(f.Host.LogLines.Errors);
-        Assert.DoesNotContain(f.Host.LogLines.Warnings, w => !w.Message.Contains("no part named"));
-        Assert.Same(f.Animator.Controller, second.Controller);   // read once, shared
-
-        var reached = new List<string>();
-        foreach (var trigger in GameTriggers)
+        var root = Path.Combine(Path.GetTempPath(), "tolvane-anim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Animation"));
+        File.WriteAllText(Path.Combine(root, "Animation", "Salute.controller.json"),
+            """{ "defaultState": "Salute", "states": [ { "name": "Salute", "clip": "testSalute" } ] }""");
+        try
         {
-            f.Animator.SetTrigger(trigger);
-            f.Host.Step();
-            Assert.False(f.Animator.IsTriggerSet(trigger));
-            reached.Add(f.Animator.CurrentStateName);
-        }
-        for (int saved = 1; saved <= 5; saved++)
-        {
-            f.Animator.SetInteger("Saved", saved);
-            f.Host.Step();
-            reached.Add(f.Animator.CurrentStateName);
-        }
-        Assert.Equal(reached.Count, reached.Distinct().Count());
+            foreach (bool registered in new[] { false, true })
+            {
+                using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = root });
+                if (registered)
+                {
+                    host.Runtime.Content.RegisterAssembly(typeof(SaluteClips).Assembly);
+                    host.Runtime.Content.RegisterAssembly(typeof(SaluteClips).Assembly);
+                }
+                var figure = new GameObject("Figure");
+                foreach (var name in FigureParts.Names) new GameObject(name).Transform.SetParent(figure.Transform, false);
+                var animator = figure.AddComponent<Animator>();
+                animator.controllerPath = "Animation/Salute.controller";
+                host.Scene.Add(figure);
+                host.Step(60);   // past the blend in from the rest pose
 
-        // Clearing "Saved" ends a dance.
-        f.Animator.SetInteger("Saved", 0);
-        f.Host.Step();
-        Assert.Equal("Idle", f.Animator.CurrentStateName);
-        Assert.DoesNotContain(f.Host.LogLines.Warnings, w => !w.Message.Contains("no part named"));
+                var arm = figure.Transform.Find("ArmR")!.LocalRotation;
+                if (registered)
+                {
+                    Assert.Empty(host.LogLines.Errors);
+                    Assert.DoesNotContain(host.LogLines.Warnings, w => w.Message.Contains("added again"));
+                    Assert.True(Mathf.Angle(arm, System.Numerics.Quaternion.Identity) > 80f, $"the arm should be raised, is {arm}");
+                }
+                else
+                {
+                    Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("'testSalute', which does not exist"));
+                    Assert.Equal(System.Numerics.Quaternion.Identity, arm);
+                }
+            }
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]
@@ -117,4 +114,10 @@ public class ControllerContentTests
     }
 
     private static string Prefixed(string piece) => piece.Length == 0 ? "" : ", " + piece;
+}
+
+/// <summary>A game's clip set as the engine meets it: found in the registered assembly.</summary>
+public sealed class SaluteClips : IClipSet
+{
+    public IEnumerable<ProceduralClip> Clips() => [FigureFixture.Hold("testSalute", FigurePart.ArmR, 0f, 0f, 90f)];
 }

@@ -36,13 +36,9 @@ public class ProceduralClipTests
 
     // Arms and legs hang down at rest; each row says where a limb must point throughout a clip.
     [Theory]
-    [InlineData("zombieWalking", FigurePart.ArmL, 0f, 0f, 1f)]
-    [InlineData("zombieWalking", FigurePart.ArmR, 0f, 0f, 1f)]
-    [InlineData("zombieIdle", FigurePart.ArmR, 0f, 0f, 1f)]
     [InlineData("waving", FigurePart.ArmR, 0.5f, 0.8f, 0f)]
     [InlineData("win", FigurePart.ArmL, -0.3f, 0.9f, 0f)]
     [InlineData("win", FigurePart.ArmR, 0.3f, 0.9f, 0f)]
-    [InlineData("savedHappy", FigurePart.ArmL, -0.3f, 0.9f, 0f)]
     [InlineData("idle", FigurePart.LegL, 0f, -1f, 0f)]
     public void Limbs_point_the_way_the_clip_means(string name, FigurePart part, float x, float y, float z)
     {
@@ -70,16 +66,8 @@ public class ProceduralClipTests
     // as its legs swing out hovers, and one that sinks too far wades through the floor.
     [Theory]
     [InlineData("idle")]
-    [InlineData("fartIdle")]
     [InlineData("waving")]
     [InlineData("walking")]
-    [InlineData("zombieWalking")]
-    [InlineData("zombieAttack")]
-    [InlineData("zombieIdle")]
-    [InlineData("dance1")]
-    [InlineData("dance2")]
-    [InlineData("dance3")]
-    [InlineData("dance4")]
     public void A_clip_on_the_spot_keeps_a_foot_on_the_ground(string name)
     {
         var root = new GameObject("Figure");

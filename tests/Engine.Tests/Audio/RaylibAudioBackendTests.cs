@@ -80,4 +80,35 @@ public class RaylibAudioBackendTests : IClassFixture<RaylibAudioFixture>
         Assert.True(b.IsPlaying(voices[^1]));
         foreach (var v in voices) b.Stop(v);
     }
+
+    [Fact]
+    public void A_music_file_streams_through_pause_and_stop_and_a_missing_one_gives_no_track()
+    {
+        var b = _f.Backend;
+        var file = Path.Combine(Path.GetTempPath(), "windbag-music-" + Guid.NewGuid().ToString("N") + ".wav");
+        var samples = Enumerable.Range(0, 22050).Select(i => (short)(4000 * Math.Sin(i * 0.05))).ToArray();
+        File.WriteAllBytes(file, WavBytes.Pcm16(22050, samples));
+        try
+        {
+            Assert.Equal(0, b.OpenMusic(file + ".missing"));
+            int music = b.OpenMusic(file);
+            Assert.NotEqual(0, music);
+            b.SetMusicVolume(music, 0.1f);
+            b.PlayMusic(music);
+            b.Update(0.016f);
+            Assert.True(b.IsMusicPlaying(music));
+            b.SetPaused(true);
+            b.Update(0.016f);
+            Assert.True(b.IsMusicPlaying(music));
+            b.SetPaused(false);
+            b.StopMusic(music);
+            Assert.False(b.IsMusicPlaying(music));
+            b.CloseMusic(music);
+            Assert.False(b.IsMusicPlaying(music));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

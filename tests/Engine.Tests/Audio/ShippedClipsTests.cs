@@ -41,4 +41,26 @@ public class ShippedClipsTests
         var files = Directory.GetFiles(Path.Combine(ContentRoot(), "Audio"), "*.wav").Select(Path.GetFileNameWithoutExtension);
         Assert.Equal(Names.Order(), files.Order());
     }
+
+    public static readonly TheoryData<string> MusicLoops = new("Menu", "Meadow", "Desert", "Night");
+
+    [Theory, MemberData(nameof(MusicLoops))]
+    public void Each_music_loop_is_a_seamless_mono_loop_that_sits_under_the_effects(string name)
+    {
+        var lines = new MemoryLogSink();
+        var loop = new AudioClipLoader(new Logger(lines), ContentRoot()).Load("Audio/Music/" + name);
+
+        Assert.True(loop is not null, string.Join("; ", lines.Entries.Select(e => e.Message)));
+        Assert.Equal((1, 22050), (loop.Channels, loop.SampleRate));
+        Assert.InRange(loop.Duration, 10f, 30f);
+        Assert.InRange(loop.Peak(), 0.5f, 0.8f);
+        // Coming round, the last sample runs into the first: that step must look like any other
+        // step of the music, or the loop clicks each time it starts again.
+        var s = loop.Samples;
+        var steps = new int[s.Length - 1];
+        for (int i = 0; i < steps.Length; i++) steps[i] = Math.Abs(s[i + 1] - s[i]);
+        Array.Sort(steps);
+        int seam = Math.Abs(s[0] - s[^1]);
+        Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"the seam steps {seam}, 99 % of steps are within {steps[(int)(steps.Length * 0.99)]}");
+    }
 }

@@ -85,10 +85,7 @@ public class DataAssetTests : IDisposable
     [InlineData(null, "is missing: no file")]
     [InlineData("{ \"coinsPerLevel\": ", "is malformed")]
     [InlineData("null", "the file holds null")]
-    [InlineData("{ \"mood\": \"Sleepy\" }", "is malformed")]
-    [InlineData("{ \"grounds\": [\"#12\"] }", "is not a colour")]
-    [InlineData("{ \"sunDirection\": [1, 2] }", "expected 3 numbers")]
-    [InlineData("{ \"coinsPerLevel\": \"ten\" }", "is malformed")]
+    [InlineData("[1, 2]", "is malformed")]
     public void A_missing_or_malformed_data_asset_gives_null_and_a_line_with_the_file_and_reason(string? text, string reason)
     {
         if (text is not null) _content.Write("Data/ThemeConfig.json", text);
@@ -101,6 +98,44 @@ public class DataAssetTests : IDisposable
         var line = _content.Log.Errors.First().Message;
         Assert.Contains(Path.Combine(_content.Root, "Data/ThemeConfig.json"), line);
         Assert.Contains(reason, line);
+    }
+
+    // One member that cannot be read as its type: that member is named and keeps its default, and
+    // everything else the file says (here the currency and the first entry) still counts.
+    [Theory]
+    [InlineData("\"mood\": \"Sleepy\"", "mood", "\"Sleepy\"", "keeps its default")]
+    [InlineData("\"grounds\": [\"#12\"]", "grounds[0]", "is not a colour", "left out")]
+    [InlineData("\"sunDirection\": [1, 2]", "sunDirection", "expected 3 numbers", "keeps its default")]
+    [InlineData("\"coinsPerLevel\": \"ten\"", "coinsPerLevel", "\"ten\"", "keeps its default")]
+    public void A_mistyped_member_is_named_and_keeps_its_default_while_the_rest_is_read(string member, string name, string reason, string outcome)
+    {
+        _content.Write("Data/ThemeConfig.json", $$"""{ "softCurrency": "gems", {{member}}, "entries": [ { "id": "a" } ] }""");
+
+        var theme = _content.Content.LoadData<ThemeRecord>("Data/ThemeConfig");
+
+        Assert.NotNull(theme);
+        Assert.Equal(("gems", 10f, Mood.Calm, 0, Vector3.Zero), (theme.SoftCurrency, theme.CoinsPerLevel, theme.mood, theme.grounds.Length, theme.sunDirection));
+        Assert.Equal("a", Assert.Single(theme.entries).Id);
+        var line = Assert.Single(_content.Log.Errors).Message;
+        Assert.Contains(Path.Combine(_content.Root, "Data/ThemeConfig.json"), line);
+        Assert.Contains($"{name}: ", line);
+        Assert.Contains(reason, line);
+        Assert.Contains(outcome, line);
+    }
+
+    [Fact]
+    public void One_bad_field_of_a_list_entry_costs_only_that_field_and_an_entry_that_is_no_record_only_itself()
+    {
+        _content.Write("Data/ThemeConfig.json", """
+            { "entries": [ { "id": "a", "tint": "pinkish" }, 42, { "id": "c", "tint": "#00FF00" } ] }
+            """);
+
+        var theme = _content.Content.LoadData<ThemeRecord>("Data/ThemeConfig")!;
+
+        Assert.Equal(new[] { ("a", default(Color)), ("c", new Color(0, 1, 0, 1)) }, theme.entries.Select(e => (e.Id, e.Tint)));
+        Assert.Equal(2, _content.Log.Errors.Count());
+        Assert.Contains(_content.Log.Errors, e => e.Message.Contains("entries[0].tint: ") && e.Message.Contains("keeps its default"));
+        Assert.Contains(_content.Log.Errors, e => e.Message.Contains("entries[1]: ") && e.Message.Contains("left out"));
     }
 
     [Fact]

@@ -121,16 +121,18 @@ public sealed class ParticleTests : IDisposable
         });
     }
 
+    // A missing preset leaves the effect its own settings; a preset with one unreadable field is
+    // used without that field, which keeps the preset record's default.
     [Theory]
-    [InlineData(null, "no file")]
-    [InlineData("{ \"burstCount\": \"many\" }", "is malformed")]
-    [InlineData("{ \"direction\": [0, 1] }", "is malformed")]
-    public void A_missing_or_broken_preset_is_logged_and_the_own_settings_stay(string? text, string reason)
+    [InlineData(null, "no file", 7)]
+    [InlineData("{ \"burstCount\": \"many\" }", "burstCount: ", 20)]
+    [InlineData("{ \"burstCount\": 5, \"direction\": [0, 1] }", "direction: ", 5)]
+    public void A_missing_or_broken_preset_is_logged(string? text, string reason, int particles)
     {
         if (text is not null) File.WriteAllText(Path.Combine(_content, "Effects", "Broken.json"), text);
         using var host = Host();
         var burst = Effect(host, new ParticleSettings { burstCount = 7 }, "Effects/Broken");
-        Assert.Equal(7, burst.ParticleCount);
+        Assert.Equal(particles, burst.ParticleCount);
         Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("Effects/Broken") && e.Message.Contains(reason));
     }
 

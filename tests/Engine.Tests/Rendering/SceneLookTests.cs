@@ -107,7 +107,7 @@ public sealed class SceneLookTests
     [Theory]
     [InlineData("""{"color": "#FF0000", "emissionColor": [0, 0.5, 0, 1], "texture": "Sprites/skin.png"}""", false, null)]
     [InlineData("""{"topColor": [0, 0, 1], "bottomColor": "#FFFFFF"}""", true, null)]
-    [InlineData("""{"color": "reddish"}""", false, "is malformed")]
+    [InlineData("""{"color": "reddish"}""", false, "color: ")]
     [InlineData(null, false, "no file")]
     public void Materials_read_from_content(string? text, bool sky, string? error)
     {
@@ -121,7 +121,8 @@ public sealed class SceneLookTests
             var material = MaterialAssets.Load(host.Runtime, "Materials/Skin");
             if (error is not null)
             {
-                Assert.Null(material);
+                // A missing file gives no material; an unreadable colour only loses that colour.
+                Assert.Equal(text is not null, material is not null);
                 Assert.Contains(sink.Errors, e => e.Message.Contains("Materials/Skin") && e.Message.Contains(error));
                 return;
             }

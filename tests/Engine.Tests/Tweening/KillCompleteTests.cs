@@ -268,6 +268,57 @@ public class KillCompleteTests
         Assert.Equal(0, tasks.RunningSequences);
     }
 
+    public enum Ending { KilledByHand, OwnerComponentDestroyed, OwnerObjectDestroyed, OwnerDestroyedBeforeAwait }
+
+    [Theory]
+    [InlineData(Ending.KilledByHand)]
+    [InlineData(Ending.OwnerComponentDestroyed)]
+    [InlineData(Ending.OwnerObjectDestroyed)]
+    [InlineData(Ending.OwnerDestroyedBeforeAwait)]
+    public void AStepSequenceAwaitingATweenEndsWhenTheTweenIsKilledOrItsOwnerDestroyed(Ending ending)
+    {
+        using var f = new TweenFixture();
+        var box = f.Make();
+        var owner = box.GameObject.AddComponent<FrameProbe>();
+        var tween = box.DOMoveX(1f, 1f).SetOwner(ending == Ending.OwnerObjectDestroyed ? box.GameObject : owner);
+        var tasks = f.Host.Runtime.Tasks;
+        bool after = false;
+        if (ending == Ending.OwnerDestroyedBeforeAwait) { f.Host.Scene.Destroy(owner); f.Step(); }
+        var probe = f.Make("waiter").GameObject.AddComponent<FrameProbe>();
+        probe.OnUpdate = () => tasks.Run(async () => { await tween.AsTask(); after = true; }, "wait for the move");
+        f.Step(10);
+        switch (ending)
+        {
+            case Ending.KilledByHand: tween.Kill(); break;
+            case Ending.OwnerComponentDestroyed: f.Host.Scene.Destroy(owner); break;
+            case Ending.OwnerObjectDestroyed: f.Host.Scene.Destroy(box.GameObject); break;
+        }
+        f.Step(3);
+
+        Assert.Equal(TweenState.Killed, tween.State);
+        Assert.False(after);   // the steps after the await were about a move that never finished
+        Assert.Equal(0, tasks.RunningSequences);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void ATweenGivenAnAlreadyDestroyedOwnerIsKilledAtOnceRatherThanRunningForGood()
+    {
+        using var f = new TweenFixture();
+        var box = f.Make();
+        var gone = f.Make("gone").GameObject;
+        f.Host.Scene.Destroy(gone);
+        f.Step();
+
+        var tween = box.DOMoveX(5f, 1f).SetOwner(gone);
+        f.Step(90);
+
+        Assert.Equal(TweenState.Killed, tween.State);
+        Assert.Equal(0f, box.Position.X);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+        Assert.Contains(f.Warnings, w => w.Contains("destroyed") && w.Contains("killed at once"));
+    }
+
     [Fact]
     public void BadTimesAreLoggedAndTakenAsZero()
     {

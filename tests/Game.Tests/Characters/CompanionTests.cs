@@ -48,6 +48,34 @@ public sealed class CompanionTests : IDisposable
         Assert.Equal(new[] { (200f, 1f), (200f, 1f), (100f, 0.5f) }, reports);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]          // every boss down: empty
+    [InlineData(-0.4f, 0f)]       // the last blow went past the health left
+    [InlineData(1f, 1f)]          // untouched: the whole picture
+    [InlineData(0.5f, 0.5f)]      // the middle stays the middle
+    [InlineData(0.01f, 0.086f)]   // a sliver past the see-through end, not nothing
+    [InlineData(0.04f, 0.086f)]
+    [InlineData(0.99f, 0.941f)]  // short of the see-through end on the right: the first hit shows
+    public void TheBarIsDrawnOverTheVisiblePartOfItsPicture(float fraction, float shown) =>
+        Assert.Equal(shown, HealthMeter.ShownFill(fraction, margin: 0.05f), 4);
+
+    [Fact]
+    public void ABossBroughtLowStillShowsOnTheBarUntilItIsDown()
+    {
+        var (meter, bar, reports) = Meter();
+        meter.pictureMargin = 0.05f;
+        meter.Init(250);
+
+        Enemy.RaiseHealthChanged(Character(Enemy.EnemyType.Boss), 240);
+        _world.Host.StepSeconds(0.5);
+        Assert.True(bar.FillAmount > 0.06f, $"10 of 250 left shows as {bar.FillAmount}");
+        Assert.Equal((10f, 0.04f), reports[^1]);         // the report keeps the true share
+
+        Enemy.RaiseHealthChanged(Character(Enemy.EnemyType.Boss), 100);
+        _world.Host.StepSeconds(0.5);
+        Assert.Equal(0f, bar.FillAmount);
+    }
+
     [Fact]
     public void ABubbleCallsForHelpBobsAndShowsSorrowForASecondWhenKilled()
     {

@@ -25,6 +25,19 @@ public class MainSceneBootTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Warming_up_while_the_window_opens_leaves_no_trace_in_the_game_that_boots_after_it()
+    {
+        var before = GameController.Instance;
+        GameWarmUp.Run(Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.Same(before, GameController.Instance);   // built, never placed: no hook ran
+
+        using var game = new GameHost();
+        Assert.Equal(GameController.GameState.Menu, game.Game.State);
+        Assert.Equal(1, game.Session.Level!.Id);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(null, "Failed to load level index: 2")]
     [InlineData("{ \"name\": \"Level2\", \"children\": [ ", "Levels/World-1/Level2")]

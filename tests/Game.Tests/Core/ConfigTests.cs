@@ -136,8 +136,26 @@ public sealed class BrokenDataTests : IDisposable
         Assert.Empty(configs.Rewards.DailyRewards);
         var errors = _host.LogLines.Errors.Select(e => e.Message).ToList();
         Assert.Contains(errors, m => m.Contains("EconomyConfig.json") && m.Contains("malformed"));
-        Assert.Contains(errors, m => m.Contains("AdConfig.json") && m.Contains("malformed"));
+        Assert.Contains(errors, m => m.Contains("AdConfig.json") && m.Contains("showBanner: ") && m.Contains("keeps its default"));
         Assert.Contains(errors, m => m.Contains("VisualConfig") && m.Contains("missing"));
+    }
+
+    [Fact]
+    public void OneMistypedFieldCostsOnlyThatFieldAndANegativeDailyAmountIsRefused()
+    {
+        Write("CharacterConfig", """
+            { "Characters": [ { "Id": "default" }, { "Id": "chef", "Cost": "ten" }, { "Id": "pirate", "Cost": 300 } ] }
+            """);
+        Write("RewardConfig", """
+            { "dailyRewards": [ { "Id": "d1", "Amount": -50, "DailyRewardType": "Coins" }, { "Id": "d2", "Amount": 75, "DailyRewardType": "Coins" } ] }
+            """);
+
+        var configs = GameConfigs.Load(_host.Runtime.Content, _host.Runtime.Log);
+
+        Assert.Equal(new[] { ("default", 0), ("chef", 0), ("pirate", 300) }, configs.Characters.Characters.Select(c => (c.Id, c.Cost)));
+        Assert.Contains(_host.LogLines.Errors, e => e.Message.Contains("CharacterConfig.json") && e.Message.Contains("Characters[1].Cost: \"ten\""));
+        Assert.Equal(new[] { ("d1", 0), ("d2", 75) }, configs.Rewards.DailyRewards.Select(d => (d.Id, d.Amount)));
+        Assert.Contains(_host.LogLines.Warnings, w => w.Message.Contains("'d1'") && w.Message.Contains("negative Amount -50"));
     }
 
     [Fact]

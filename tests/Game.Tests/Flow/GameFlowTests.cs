@@ -219,7 +219,7 @@ public sealed class GameFlowTests
         Assert.Equal(1, scene.Levels.Transform.ChildCount);
         Assert.Equal(stateListeners, Listeners(typeof(GameController), "OnGameStateChanged"));
         Assert.Equal(healthListeners, Listeners(typeof(Enemy), "EnemyHealthChanged"));
-        Assert.InRange(scene.Host.Runtime.Tasks.RunningSequences, 0, sequences + 2);
+        Assert.True(sequences == scene.Host.Runtime.Tasks.RunningSequences, "still running: " + scene.Host.Runtime.Tasks.DescribeRunning());
         Assert.Equal(Play, scene.Game.State);
         // Each win pays the reward of the progress it reached, once.
         Assert.Equal(Enumerable.Range(2, 6).Sum(scene.Game.EconomyConfig.GetCoinReward), scene.Profile.Coins);

@@ -167,4 +167,46 @@ public sealed class ShippedFlowTests : IDisposable
         Assert.True(_ui.screens[UIController.Menu]!.ActiveSelf);
         Assert.Empty(_host.LogLines.Errors.Select(e => e.Message));
     }
+
+    private IEnumerable<Tolvane.Engine.Audio.SilentAudioBackend.MusicTrack> Tracks =>
+        ((Tolvane.Engine.Audio.SilentAudioBackend)_host.Runtime.Audio.Backend).Music.Values;
+
+    private string? Sounding()
+    {
+        var loud = Tracks.Where(m => m.Playing).OrderByDescending(m => m.Volume).FirstOrDefault();
+        return loud is null ? null : Path.GetFileNameWithoutExtension(loud.File);
+    }
+
+    [Fact]
+    public void TheMenuLoopGivesWayToTheWorldLoopInPlayWhichCarriesOnIntoTheNextLevelAndDucksUnderTheFanfare()
+    {
+        _host.StepSeconds(2);
+        Assert.Equal("Menu", Sounding());
+
+        Click(UIController.Menu, "PlayButton");
+        _host.StepSeconds(2);
+        Assert.Equal("Meadow", Sounding());
+
+        foreach (var enemy in Level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend))
+        {
+            enemy.health = 0;
+            Enemy.RaiseHealthChanged(enemy, 1);
+        }
+        Settle(Win);
+        var music = _host.Runtime.Audio.Music;
+        Assert.True(_host.RunUntil(() => music.Gain < 0.3f, 300), "the music never ducked under the fanfare");
+        Assert.Equal("Meadow", Sounding());
+        _host.StepSeconds(3);
+        Assert.Equal(1f, music.Gain, 3);
+
+        _host.StepSeconds(5);
+        Click(UIController.Win, "Continue");
+        Assert.True(_host.RunUntil(() => _ui.screens[UIController.LevelReward]!.ActiveSelf, 10));
+        _host.StepSeconds(1.5);
+        Click(UIController.LevelReward, "Continue");
+        Assert.True(_host.RunUntil(() => Level.Id == 2 && _game.State == Play, 600));
+        // The game passed through the menu on its way into level 2: the world's loop played on.
+        Assert.Equal("Meadow", Sounding());
+        Assert.Equal(1, Tracks.Single(m => m.File.EndsWith("Meadow.wav")).Starts);
+    }
 }

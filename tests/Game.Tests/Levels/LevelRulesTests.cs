@@ -37,18 +37,18 @@ public sealed class LevelRulesTests : IDisposable
     private static Player AddPlayer(GameObject level) => Pieces.Object("Hero", Vector3.Zero, level).With<Player>();
 
     [Theory]
-    // minion health, friend health, player knocked out → decision
-    [InlineData(0, 10, false, Level.LevelState.Win)]
-    [InlineData(0, 0, false, Level.LevelState.Lose)]    // a dead friend loses even with every enemy down
-    [InlineData(10, 10, false, Level.LevelState.Alive)]
-    [InlineData(10, 10, true, Level.LevelState.Lose)]
-    [InlineData(0, 10, true, Level.LevelState.Win)]     // the last enemy fell in the same wait
-    [InlineData(10, 0, true, Level.LevelState.Lose)]
-    public void AHealthChangeIsJudged1500msLater(int minionHealth, int friendHealth, bool playerOut, Level.LevelState expected)
+    // minion health, friend health, player knocked out → decision and what lost it
+    [InlineData(0, 10, false, Level.LevelState.Win, Level.LoseCause.None)]
+    [InlineData(0, 0, false, Level.LevelState.Lose, Level.LoseCause.FriendKnockedOut)]    // a dead friend loses even with every enemy down
+    [InlineData(10, 10, false, Level.LevelState.Alive, Level.LoseCause.None)]
+    [InlineData(10, 10, true, Level.LevelState.Lose, Level.LoseCause.HeroStruck)]
+    [InlineData(0, 10, true, Level.LevelState.Win, Level.LoseCause.None)]     // the last enemy fell in the same wait
+    [InlineData(10, 0, true, Level.LevelState.Lose, Level.LoseCause.FriendKnockedOut)] // the friend counts first
+    public void AHealthChangeIsJudged1500msLater(int minionHealth, int friendHealth, bool playerOut, Level.LevelState expected, Level.LoseCause cause)
     {
         Enemy minion = null!, friend = null!;
         Player player = null!;
-        Start((root, _) =>
+        var level = Start((root, _) =>
         {
             player = AddPlayer(root);
             minion = Pieces.Enemy(root, "Minion", Enemy.EnemyType.Minion, 10);
@@ -65,6 +65,7 @@ public sealed class LevelRulesTests : IDisposable
         _world.Host.StepSeconds(0.1);
         var (state, at) = Assert.Single(_states);
         Assert.Equal(expected, state);
+        Assert.Equal(cause, level.Cause);
         Assert.InRange(at - hitAt, 1.49, 1.52);
     }
 

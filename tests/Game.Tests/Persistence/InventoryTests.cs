@@ -54,6 +54,7 @@ public sealed class InventoryTests : IDisposable
         p.Score = 9000;
         p.SettingsSounds = false;
         p.SettingsHaptics = false;
+        p.UnlockCharacter("chef \"le grand\"");
         p.ActiveCharacterId = "chef \"le grand\"";
         p.HasSeenReviewScreenLevelIndex = 5;
         p.DailyRewardTime = "639000000000000000";
@@ -73,9 +74,10 @@ public sealed class InventoryTests : IDisposable
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(-3, -3)]
+    [InlineData(-3, 1)]
+    [InlineData(int.MinValue, 1)]
     [InlineData(42, 42)]
-    public void AStoredLevelProgressOfZeroReadsAsOne(int stored, int read)
+    public void AStoredLevelProgressBelowOneReadsAsOne(int stored, int read)
     {
         NewProfile().LevelProgress = stored;
         Assert.Equal(read, NewProfile().LevelProgress);
@@ -101,6 +103,89 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(levelAfter, p.LevelProgress);
         Assert.Equal(rewardAfter, p.LevelRewardProgress);
         Assert.Equal((levelAfter, rewardAfter), (NewProfile().LevelProgress, NewProfile().LevelRewardProgress));
+    }
+
+    [Fact]
+    public void AWinAtTheTopOfTheRangeStaysThereInsteadOfWrappingNegative()
+    {
+        var p = NewProfile();
+        p.LevelProgress = int.MaxValue;
+        p.LevelRewardProgress = int.MaxValue;
+        p.OnGameStateChanged(GameState.Win);
+        Assert.Equal((int.MaxValue, int.MaxValue), (p.LevelProgress, p.LevelRewardProgress));
+
+        p.Coins = 2147483000;
+        p.AddCoins(1000);
+        p.Score = int.MaxValue - 5;
+        p.AddScore(10);
+        Assert.Equal((int.MaxValue, int.MaxValue), (p.Coins, p.Score));
+
+        p.Coins = 5;
+        p.AddCoins(-50);
+        Assert.Equal(0, p.Coins);
+    }
+
+    // A hand-edited or damaged file: each value is read as the nearest one the game can use and
+    // reported once, and reading alone leaves the file as it was.
+    [Theory]
+    [InlineData("LEVEL_PROGRESS", "-5", "progress 1")]
+    [InlineData("COINS", "-3", "coins 0")]
+    [InlineData("SCORE", "-2147483648", "score 0")]
+    [InlineData("LEVEL_REWARD_PROGRESS", "-7", "reward 0")]
+    [InlineData("LEVEL_REWARD_PROGRESS", "-999", "reward 0")]
+    [InlineData("ACTIVE_CHARACTER_ID", "\\\"chef\\\"", "character default")]              // known, not owned
+    [InlineData("ACTIVE_CHARACTER_ID", "\\\"ghost\\\"\",\"CHARACTER_ghost\":\"true", "character default")] // owned, not in the catalogue
+    public void AValueTheGameCannotUseReadsAsTheNearestSoundOneUntilTheNextWrite(string key, string storedJson, string expected)
+    {
+        string file = $"{{\"{key}\":\"{storedJson}\"}}";
+        _folder.WriteSave(file);
+        var p = NewProfile();
+        p.KnowCharacters(new CharacterConfig { Characters = { new CharacterConfig.Character { Id = "default" }, new CharacterConfig.Character { Id = "chef" } } });
+
+        string read = key switch
+        {
+            "LEVEL_PROGRESS" => $"progress {p.LevelProgress}",
+            "COINS" => $"coins {p.Coins}",
+            "SCORE" => $"score {p.Score}",
+            "LEVEL_REWARD_PROGRESS" => $"reward {p.LevelRewardProgress}",
+            _ => $"character {p.ActiveCharacterId}",
+        };
+        _ = (p.LevelProgress, p.Coins, p.Score, p.LevelRewardProgress, p.ActiveCharacterId);
+
+        Assert.Equal(expected, read);
+        Assert.Single(_folder.Log.Warnings, w => w.Message.Contains(key));
+        Assert.Equal(file, _folder.ReadSave());
+    }
+
+    [Fact]
+    public void SoundValuesAreReadAsStoredWithoutAWord()
+    {
+        _folder.WriteSave("{\"LEVEL_REWARD_PROGRESS\":\"-1000\",\"COINS\":\"0\",\"ACTIVE_CHARACTER_ID\":\"\\\"chef\\\"\",\"CHARACTER_chef\":\"true\"}");
+        var p = NewProfile();
+        p.KnowCharacters(new CharacterConfig { Characters = { new CharacterConfig.Character { Id = "default" }, new CharacterConfig.Character { Id = "chef" } } });
+        Assert.Equal((-1000, 0, "chef"), (p.LevelRewardProgress, p.Coins, p.ActiveCharacterId));
+        Assert.Empty(_folder.Log.Entries);
+    }
+
+    [Fact]
+    public void AWinsEarningsWaitInTheSaveAndAnEarlierWinsLeftoversAreGivenAtTheNextWin()
+    {
+        var p = NewProfile();
+        p.RecordWinEarnings(coins: 30, score: 400, levelRewardId: "ninja");
+        Assert.Equal((30, 400, "ninja"), (p.PendingWinCoins, p.PendingWinScore, p.PendingLevelReward));
+        Assert.Contains("\"PENDING_WIN_COINS\":\"30\"", _folder.ReadSave());
+
+        // Its screens were cut short; the next win gives all of it before keeping its own.
+        p.RecordWinEarnings(coins: 40, score: 0, levelRewardId: null);
+
+        Assert.Equal((30, 400), (p.Coins, p.Score));
+        Assert.True(p.IsCharacterUnlocked("ninja"));
+        Assert.Equal((40, 0, (string?)null), (p.PendingWinCoins, p.PendingWinScore, p.PendingLevelReward));
+
+        p.PayWinCoins(40);
+        p.SettleInterruptedWin("a test", unlockLevelReward: true);
+        Assert.Equal(70, p.Coins);
+        Assert.DoesNotContain("PENDING", _folder.ReadSave());
     }
 
     [Fact]

@@ -139,6 +139,50 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal("{\"COINS\":\"7\"}", _folder.ReadSave());
     }
 
+    // A file padded past the limit with an unknown key: one byte under loads and keeps the key,
+    // one byte over is treated as unreadable.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ASaveFileLargerThanOneMebibyteIsTreatedAsUnreadable(int bytesOverLimit, bool loads)
+    {
+        const string head = "{\"COINS\":\"50\",\"PADDING\":\"";
+        const string tail = "\"}";
+        string file = head + new string('x', (int)SaveSystem.MaxFileBytes - head.Length - tail.Length + bytesOverLimit) + tail;
+        _folder.WriteSave(file);
+
+        var store = _folder.NewStore();
+        store.SetValue("SCORE", 1);
+
+        Assert.Equal(loads ? 50 : 0, store.GetValue("COINS", 0));
+        Assert.Equal(loads, _folder.ReadSave().Contains("\"PADDING\":\"xxx", StringComparison.Ordinal));
+        Assert.Equal(!loads, File.Exists(_folder.SavePath + ".unreadable"));
+        if (!loads)
+        {
+            Assert.Equal(file, File.ReadAllText(_folder.SavePath + ".unreadable"));
+            Assert.Contains(_folder.Log.Errors, e => e.Message.Contains("more than a profile can be"));
+        }
+    }
+
+    [Fact]
+    public void DeferredWritesReachTheFileOnceWhenTheOutermostScopeEnds()
+    {
+        var store = _folder.NewStore();
+        store.SetValue("COINS", 1);
+        using (store.DeferWrites())
+        {
+            store.SetValue("COINS", 2);
+            using (store.DeferWrites()) store.SetValue("SCORE", 3);
+            Assert.Equal("{\"COINS\":\"1\"}", _folder.ReadSave());
+            Assert.Equal(3, store.GetValue("SCORE", 0));
+        }
+        Assert.Equal("{\"COINS\":\"2\",\"SCORE\":\"3\"}", _folder.ReadSave());
+
+        _folder.WriteSave("sentinel");
+        using (store.DeferWrites()) { }
+        Assert.Equal("sentinel", _folder.ReadSave());
+    }
+
     [Fact]
     public void ASecondUnreadableFileDoesNotReplaceTheFirstCopy()
     {

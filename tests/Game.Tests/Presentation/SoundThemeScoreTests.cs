@@ -162,6 +162,29 @@ public sealed class ScoreTextTests : IDisposable
         Assert.True(done.IsCompleted);
         Assert.True(obj.IsDestroyed);
     }
+
+    [Fact]
+    public void AScoreTextTornDownWithItsLevelEndsTheSequenceWaitingOnIt()
+    {
+        var level = new GameObject("Level");
+        _world.Scene.Add(level);
+        var obj = new GameObject("Score text");
+        var text = obj.AddComponent<ScoreText>();
+        _world.Scene.Add(obj, level.Transform);
+        var tasks = _world.Host.Runtime.Tasks;
+        int baseline = tasks.RunningSequences;
+        bool after = false;
+        async Task Spawn() { await text.Init(10, Color.White, Vector3.UnitY); after = true; }
+        tasks.Run(Spawn, "score text");
+        _world.Host.Step(10);
+
+        _world.Scene.Destroy(level);
+        _world.Host.Step(2);
+
+        Assert.False(after);
+        Assert.True(baseline == tasks.RunningSequences, "still running: " + tasks.DescribeRunning());
+        Assert.Empty(_world.Host.LogLines.Errors);
+    }
 }
 
 public sealed class CameraCaptureTests : IDisposable

@@ -131,6 +131,83 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
+    public void ADaysClaimPaysOnceHoweverOftenItIsCalled()
+    {
+        var catalogue = Catalogue();
+        LastClaimAgo(TimeSpan.FromDays(1));
+        catalogue.GetPendingDailyReward();
+
+        Assert.True(catalogue.ClaimDailyReward());
+        Assert.False(catalogue.ClaimDailyReward());
+
+        Assert.Equal(50, _profile.Coins);
+        Assert.Single(_analytics.Events);
+        Assert.Equal("day1", catalogue.ActiveReward?.Id); // the calendar still labels it "TODAY"
+    }
+
+    // Stamps no claim on this clock can have written. Hours are counted from now; null stands for a
+    // stamp given as text. Every one of them leaves the calendar waiting at most one day.
+    [Theory]
+    [InlineData("min", "day1", false)]                   // long.MinValue: a day is due, no overflow
+    [InlineData("max", null, true)]                      // long.MaxValue: counted from now
+    [InlineData("ahead 25", null, true)]                 // a clock set back more than a day after a claim
+    [InlineData("ahead 23", null, false)]                // less than a day ahead: a clock that went back a little
+    [InlineData("now-2^63", "day1", false)]              // the far past: a day is due
+    public void AStampFarFromTheClockNeverLocksTheCalendar(string stamp, string? due, bool countedFromNow)
+    {
+        var catalogue = Catalogue();
+        long now = _clock.UtcTicks;
+        string stored = stamp switch
+        {
+            "min" => long.MinValue.ToString(),
+            "max" => long.MaxValue.ToString(),
+            "now-2^63" => unchecked(now - long.MaxValue - 1).ToString(),
+            _ => (now + TimeSpan.FromHours(int.Parse(stamp[6..])).Ticks).ToString(),
+        };
+        _profile.DailyRewardTime = stored;
+
+        Assert.Equal(due, catalogue.GetPendingDailyReward()?.Id);
+        Assert.Equal(countedFromNow ? now.ToString() : stored, _profile.DailyRewardTime);
+        Assert.Equal(countedFromNow, _folder.Log.Warnings.Any(w => w.Message.Contains("ahead of the clock")));
+
+        _clock.Advance(TimeSpan.FromHours(countedFromNow ? 24 : 48));
+        Assert.Equal("day1", catalogue.GetPendingDailyReward()?.Id);
+    }
+
+    [Theory]
+    [InlineData(long.MinValue, 0, "max")]
+    [InlineData(0, long.MaxValue, "max")]
+    [InlineData(long.MaxValue, long.MinValue, "min")]
+    [InlineData(long.MinValue, long.MaxValue, "max")]
+    [InlineData(5, 3, "-2")]
+    public void ElapsedTimeSaturatesInsteadOfWrapping(long stamp, long now, string elapsed)
+    {
+        string text = DailyRewardStamp.Elapsed(now, stamp) switch
+        {
+            long.MaxValue => "max",
+            long.MinValue => "min",
+            var e => e.ToString(),
+        };
+        Assert.Equal(elapsed, text);
+        _ = DailyRewardStamp.Remaining(stamp, now); // must not throw
+    }
+
+    [Theory]
+    [InlineData(" 5 ", true)]
+    [InlineData("-5", true)]
+    [InlineData("5h", false)]
+    [InlineData("", false)]
+    [InlineData("99999999999999999999", false)]
+    public void OneReadingOfTheStampServesEveryone(string stored, bool parses)
+    {
+        Assert.Equal(parses, DailyRewardStamp.TryParse(stored, out _));
+        var catalogue = Catalogue();
+        _profile.DailyRewardTime = stored;
+        catalogue.LastClaimTicks();
+        Assert.Equal(!parses, _folder.Log.Errors.Any(e => e.Message.Contains("not a tick count")));
+    }
+
+    [Fact]
     public void AHandEditedDailyTimeIsReportedAndCountsAsNeverClaimed()
     {
         var catalogue = Catalogue();
@@ -179,7 +256,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData(6, 6, true)]        // level 5 just won: the span [1, 5] is complete
     [InlineData(3, 3, true)]        // the screen decides when to offer it; the catalogue only checks the span began
     [InlineData(-1000, 12, false)]  // the track never started
-    [InlineData(6, -2, false)]      // progress before the span's first level (a hand-edited save)
+    [InlineData(6, -2, true)]       // a negative progress (a hand-edited save) reads as 1, where the span begins
     public void ClaimingALevelRewardFollowsTheTrack(int rewardProgress, int levelProgress, bool claims)
     {
         var catalogue = Catalogue(new LevelReward("ninja", new[] { 1, 5 }, false, LevelRewardType.Character, ""));

@@ -81,6 +81,24 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
+    public void CoinsOfAGiftClaimedAtStartUpShowInTheTopBarAsSoonAsItIsBack()
+    {
+        _scene.Seed(p => p.Coins = 240);
+        Boot(25);
+        var ui = _scene.Ui!;
+        var amount = ui.TopMenu.uiCoins!.amount!;
+        Assert.True(ui.SlotShown(UIController.Daily));
+        ui.TopMenu.GameObject.SetActive(false);             // as the loading screen leaves it at start-up
+
+        ui.Daily.OnClaimReward();                           // day 1: 50 coins, while the top bar is still hidden
+        _scene.StepSeconds(0.5);
+
+        Assert.Equal(290, _scene.Profile.Coins);
+        Assert.True(ui.TopMenu.GameObject.ActiveInHierarchy);
+        Assert.Equal("290", amount.Text);
+    }
+
+    [Fact]
     public void TheButtonOpensTheCalendarWhenNothingIsDueAndAClaimThenReportsFalse()
     {
         Boot(3, "day1");
@@ -152,6 +170,23 @@ public sealed class DailyRewardTests : IDisposable
 
         Assert.Equal("CLAIM", label.Text);
         Assert.Single(_scene.Host.LogLines.Errors, e => e.Message.Contains("\"yesterday\""));
+    }
+
+    [Theory]
+    [InlineData("far past", "CLAIM")]
+    [InlineData("far future", "COME BACK IN: 23:59:59")]
+    public void AStampAtTheEndsOfTheRangeGivesALabelAndNoErrorEveryFrame(string stamp, string text)
+    {
+        Boot(1);
+        long now = _scene.Clock.UtcTicks;
+        // now − 2^63 made the countdown's subtraction overflow; long.MaxValue locked it until that date.
+        _scene.Profile.DailyRewardTime = (stamp == "far past" ? unchecked(now - long.MaxValue - 1) : long.MaxValue)
+            .ToString(CultureInfo.InvariantCulture);
+        var label = AddCountdown(showClaim: true);
+        _scene.StepSeconds(5);
+
+        Assert.Equal(text, label.Text);
+        Assert.Empty(_scene.Host.LogLines.Errors);
     }
 
     [Fact]

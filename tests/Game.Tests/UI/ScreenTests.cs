@@ -49,6 +49,37 @@ public sealed class ScreenTests
         Assert.Equal(shown, retry.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, LoseScreen.FriendKnockedOut, LoseScreen.FriendTip)]
+    [InlineData(false, LoseScreen.HeroStruck, LoseScreen.HeroTip)]
+    public void TheLoseScreenSaysWhatLostTheLevel(bool friendDown, string reason, string tip)
+    {
+        using var scene = new GameScene(_ => """
+            { "name": "Level", "components": [ { "type": "Level" } ], "children": [
+                { "name": "Player", "components": [ { "type": "Player" } ] },
+                { "name": "Minion", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Minion", "health": 10 } ] },
+                { "name": "Friend", "components": [ { "type": "Enemy", "EnemyTypeEnum": "Friend", "health": 10 } ] } ] }
+            """).Boot();
+        var lose = scene.Ui!.Lose;
+        lose.reason = UIRig.Text(lose.GameObject, "Reason");
+        lose.tip = UIRig.Text(lose.GameObject, "Tip");
+        scene.Ui.Controller.OnButtonClick("play");
+        var level = scene.ActiveLevel!;
+        if (friendDown)
+        {
+            var friend = level.Enemies.Single(e => e.EnemyTypeEnum == Enemy.EnemyType.Friend);
+            friend.health = 0;
+            Enemy.RaiseHealthChanged(friend, 10);
+        }
+        else level.Player!.AttackReceived();
+        scene.StepSeconds(1.6);
+
+        Assert.Equal(Lose, scene.Game.State);
+        Assert.True(scene.Ui.SlotShown(UIController.Lose));
+        Assert.Equal(reason, lose.reason.Text);
+        Assert.Equal(tip, lose.tip.Text);
+    }
+
     [Fact]
     public void TheLoseScreenPlaysTheLosingSoundEachTimeItOpens()
     {
@@ -100,18 +131,21 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndThePopupsPlayWithTheBuiltInValues()
+    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndOnlyThatEaseFallsBackToTheBuiltInOne()
     {
         using var scene = new GameScene();
-        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 2, "popupHideTime": 2 }""");
+        scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 0.6, "popupHideTime": 0.2 }""");
         scene.Boot();
         var settings = scene.Ui!.Settings;
         scene.Ui.Controller.OnButtonClick("settings");
         scene.StepSeconds(0.35);
-        Assert.Equal(Vector3.One, settings.Transform.LocalScale);   // 0.3 s, not the 2 s of the broken file
+        Assert.NotEqual(Vector3.One, settings.Transform.LocalScale);   // the file's 0.6 s still counts
+        scene.StepSeconds(0.35);
+        Assert.Equal(Vector3.One, settings.Transform.LocalScale);
         settings.OnClose();
         scene.StepSeconds(0.25);
         Assert.False(settings.GameObject.ActiveSelf);
+        Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig") && e.Message.Contains("popupShowEase: "));
         Assert.Contains(scene.Host.LogLines.Errors, e => e.Message.Contains("Data/VisualConfig"));
     }
 }

@@ -58,6 +58,21 @@ internal sealed class UIDrawPass : IDrawPass
                 else if (graphic is UICameraView view) DrawCameraView(runtime, view, e, color);
             }
         }
+        DrawFocusRing(runtime);
+    }
+
+    // A dark band under a bright one, gently pulsing, so it reads on light and dark buttons alike.
+    private void DrawFocusRing(Runtime runtime)
+    {
+        var focus = _ui.Input.Focus;
+        if (!focus.Visible) return;
+        var r = focus.FocusedRect;
+        if (r.Width <= 0) return;
+        float grow = 10f + 3f * MathF.Sin(runtime.Time.RealTime * 6f);
+        var outer = new ScreenRect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float roundness = Math.Clamp(36f / Math.Min(outer.Width, outer.Height), 0.1f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, 9f, new RColor(43, 35, 64, 220));
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, 5f, new RColor(255, 214, 64, 255));
     }
 
     public void Unload()
@@ -109,7 +124,9 @@ internal sealed class UIDrawPass : IDrawPass
         if (sprite is null || texture is null) { Raylib.DrawRectangleRec(ToRaylib(rect), tint); return; }
         if (image.ImageType == UIImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            foreach (var piece in NineSlice.Pieces(rect, sprite, e.Map.Scale))
+            Span<SlicePiece> pieces = stackalloc SlicePiece[NineSlice.MaxPieces];
+            int count = NineSlice.Pieces(rect, sprite, e.Map.Scale, pieces);
+            foreach (var piece in pieces[..count])
                 Raylib.DrawTexturePro(texture.Value, ToSource(piece.Source), ToRaylib(piece.Destination), Vector2.Zero, 0f, tint);
             return;
         }

@@ -6,13 +6,19 @@ using Tolvane.Engine.UI;
 
 namespace Tolvane.Common.UI;
 
-/// <summary>The coin counter: counts up and punches its icon on every change.</summary>
+/// <summary>The coin counter: counts up and punches its icon on every change. It hears no change while
+/// it is hidden, so it reads the balance afresh each time it is shown.</summary>
 public class UICoins : Component
 {
     public UIText? amount;
     public UIImage? coinIcon;
 
-    protected override void OnEnable() => Inventory.CoinsChanged += OnCoinsChanged;
+    protected override void OnEnable()
+    {
+        Inventory.CoinsChanged += OnCoinsChanged;
+        Init();
+    }
+
     protected override void OnDisable() => Inventory.CoinsChanged -= OnCoinsChanged;
 
     public void Init()

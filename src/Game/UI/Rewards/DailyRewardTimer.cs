@@ -12,7 +12,6 @@ public class DailyRewardTimer : Component
     public bool showClaim;
     private string _timeSinceLastReward = "0";
     public float t;
-    private string? _reportedStamp;
 
     protected override void Start()
     {
@@ -53,16 +52,13 @@ public class DailyRewardTimer : Component
         return string.Format(CultureInfo.InvariantCulture, "{0}{1:00}:{2:00}:{3:00}", prefix, remaining.Hours, remaining.Minutes, remaining.Seconds);
     }
 
+    /// <summary>Reads the stamp as the reward catalogue counts it, so the label and the calendar agree.</summary>
     public void Refresh()
     {
-        if (!long.TryParse(_timeSinceLastReward, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp)
-            && _reportedStamp != _timeSinceLastReward)
-        {
-            // Counted as "never claimed", as the reward catalogue counts it: the label offers the claim.
-            _reportedStamp = _timeSinceLastReward;
-            Log.Error($"daily reward time \"{_timeSinceLastReward}\" is not a tick count; the countdown counts from none");
-        }
-        var remaining = TimeSpan.FromHours(24) - TimeSpan.FromTicks(Runtime.UtcClock.UtcTicks - stamp);
+        ReadStamp();
+        var catalogue = GameController.Instance?.RewardConfig;
+        long stamp = catalogue?.LastClaimTicks() ?? (DailyRewardStamp.TryParse(_timeSinceLastReward, out var t0) ? t0 : DailyRewardStamp.None);
+        var remaining = DailyRewardStamp.Remaining(stamp, Runtime.UtcClock.UtcTicks);
         if (timerText is null) return;
         timerText.Text = Format(timeString, remaining);
         if (showClaim)

@@ -23,6 +23,7 @@ public class LevelRewardScreen : UIScreen
     public UILevelRewardPlayerPreview? playerPreview;
     public Sequence? fillSequence;
     private RewardConfig.LevelReward? _levelReward;
+    private Tween? _countUp;
 
     /// <summary>(previous, current) shares of the span for a reward progress value p.</summary>
     public static (float previous, float current) Shares(int progress, int[] span)
@@ -64,7 +65,7 @@ public class LevelRewardScreen : UIScreen
         {
             completionPercentage.GameObject.SetActive(true);
             completionPercentage.Text = initial.ToString(CultureInfo.InvariantCulture) + "%";
-            TextTweens.TweenTextInt(completionPercentage, initial, final, 1f, v => v.ToString(CultureInfo.InvariantCulture) + "%");
+            _countUp = TextTweens.TweenTextInt(completionPercentage, initial, final, 1f, v => v.ToString(CultureInfo.InvariantCulture) + "%");
         }
     }
 
@@ -94,6 +95,22 @@ public class LevelRewardScreen : UIScreen
             await Tasks.Milliseconds(2000, this);
         }
         okButton?.SetActive(true);
+    }
+
+    /// <summary>The screen's back action: while the picture is still uncovering it jumps to the end, so
+    /// the button comes at once; then it presses the button shown (claim first, so the hero is never
+    /// lost by leaving, then continue).</summary>
+    public bool Back()
+    {
+        if (fillSequence is { IsActive: true })
+        {
+            fillSequence.Complete();
+            if (_countUp is { IsActive: true }) _countUp.Complete();
+            return true;
+        }
+        if (claimRewardButton is { ActiveSelf: true }) OnClaimReward();
+        else if (okButton is { ActiveSelf: true }) OnContinue();
+        return true;
     }
 
     public void OnContinue()

@@ -50,6 +50,7 @@ public partial class WinScreen : UIScreen
     private int _pendingRewardAmount;
     private bool _didReceiveCoinsFromAd;
     private Action? _adClick;
+    private bool _presented;
 
     public int CounterTicks => _counter;
 
@@ -60,11 +61,12 @@ public partial class WinScreen : UIScreen
         _closeCallback = closeCallback;
         var game = GameController.Instance;
         int coinReward = game?.CoinRewardForWin() ?? 0;
-        if (game?.LevelManager?.ActiveLevel is { } level) game.Inventory.Score += level.LevelScore;
+        if (game?.LevelManager?.ActiveLevel is { } level) game.Inventory.AddWinScore(level.LevelScore);
         _didReceiveCoinsFromAd = false;
         _pendingReward = false;
         _pendingRewardAmount = 0;
         _pendingRewardId = "";
+        _presented = false;
         SetText(rewardAmount, "0");
         SetText(rewardAmountAd, "0");
         foreach (var t in new[] { rewardContainer?.Transform, nextLevelButton?.Transform, rewardContainerAd?.Transform, nextLevelButtonAd?.Transform })
@@ -98,8 +100,9 @@ public partial class WinScreen : UIScreen
         await ShowLevelCompleteSequence(percentage);
         // The stars pop in beside the rest, so the coins keep their moment.
         ShowStars(GameController.Instance?.LastWin);
-        await ShowButtonAdSequence(2 * coinReward);
+        await ShowButtonAdSequence(Inventory.SaturatingAdd(coinReward, coinReward));
         await ShowButtonSequence(coinReward);
+        _presented = true;
     }
 
     private async Task ShowLevelCompleteSequence(int levelCompletionPercentage)
@@ -172,7 +175,7 @@ public partial class WinScreen : UIScreen
         {
             if (!_didReceiveCoinsFromAd && GameController.Instance is { } game)
             {
-                game.Inventory.Coins += coinReward;
+                game.Inventory.PayWinCoins(coinReward);
                 Analytics.Client.ResourceEvent(ResourceFlow.Source, game.EconomyConfig.SoftCurrency, coinReward, "GamePlay", "LevelComplete");
                 if (nextLevelButton is not null)
                     nextLevelButton.Transform.DOScale(Vector3.One, 0.4f).SetDelay(0.5f).SetOwner(this);
@@ -204,7 +207,7 @@ public partial class WinScreen : UIScreen
         var game = GameController.Instance;
         if (_pendingReward && game is not null)
         {
-            game.Inventory.Coins += _pendingRewardAmount;
+            game.Inventory.PayWinCoins(_pendingRewardAmount);
             _didReceiveCoinsFromAd = true;
             _pendingReward = false;
             Analytics.Client.ResourceEvent(ResourceFlow.Source, game.EconomyConfig.SoftCurrency, _pendingRewardAmount, "Reward", _pendingRewardId);
@@ -221,6 +224,16 @@ public partial class WinScreen : UIScreen
         _tweenStars?.Complete();
         _tweenNextButtonAd?.Complete();
         _tweenNextButton?.Complete();
+    }
+
+    /// <summary>The screen's back action: while the presentation runs it skips what is playing (the
+    /// video offer still comes and stays on offer); once the coins are paid it continues, as the
+    /// continue button does.</summary>
+    public bool Back()
+    {
+        if (_presented) OnClose();
+        else OnClick();
+        return true;
     }
 
     public override void OnClose()

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Tolvane.Engine.UI;
 
-namespace Tolvane.Engine.UI;
+namespace Tolvane.Engine.Tests.UI;
 
 /// <summary>
 /// A small canvas that uses every widget: a nine-sliced panel, a text with inline sprites, a bar and a
 /// radial meter that fill and empty, a coin count, a button that counts its clicks and one that opens
-/// a modal pop-up. The desktop demo shows it and visual checks photograph it; it uses the placeholder
+/// a modal pop-up. Its test builds it over the shipped content; it uses the placeholder
 /// sheet "Sprites/ui-placeholder".
 /// </summary>
 public static class UISampleCanvas
@@ -89,7 +90,7 @@ public static class UISampleCanvas
         return obj;
     }
 
-    private static UIImage Image(GameObject obj, Rendering.Sprite? sprite, Color color, UIImageType type)
+    private static UIImage Image(GameObject obj, Tolvane.Engine.Rendering.Sprite? sprite, Color color, UIImageType type)
     {
         var image = obj.AddComponent<UIImage>();
         image.Sprite = sprite;

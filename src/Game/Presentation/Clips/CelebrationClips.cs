@@ -1,20 +1,21 @@
 using System.Numerics;
+using Tolvane.Engine.Animation;
 using static Tolvane.Engine.Animation.ClipMath;
 using P = Tolvane.Engine.Animation.FigurePart;
 
-namespace Tolvane.Engine.Animation;
+namespace Tolvane;
 
 // The celebrations of a rescued friend: five dances and the happy hop.
-public static partial class ProceduralClips
+public sealed partial class GameClips
 {
-    private static void AddDanceClips(List<ProceduralClip> clips)
+    private static IEnumerable<ProceduralClip> CelebrationClips()
     {
-        clips.Add(new("dance1", 1.0f, ArmPump));
-        clips.Add(new("dance2", 1.2f, SideSway));
-        clips.Add(new("dance3", 1.6f, Twist));
-        clips.Add(new("dance4", 1.0f, DiscoPoint));
-        clips.Add(new("dance5", 0.8f, ChickenHop));
-        clips.Add(new("savedHappy", 0.7f, SavedHappy));
+        yield return new("dance1", 1.0f, ArmPump);
+        yield return new("dance2", 1.2f, SideSway);
+        yield return new("dance3", 1.6f, Twist);
+        yield return new("dance4", 1.0f, DiscoPoint);
+        yield return new("dance5", 0.8f, ChickenHop);
+        yield return new("savedHappy", 0.7f, SavedHappy);
     }
 
     // Both fists pumping over the head on the beat, knees bouncing.

@@ -1,17 +1,18 @@
 using System.Numerics;
+using Tolvane.Engine.Animation;
 using static Tolvane.Engine.Animation.ClipMath;
 using P = Tolvane.Engine.Animation.FigurePart;
 
-namespace Tolvane.Engine.Animation;
+namespace Tolvane;
 
 // The shambling clips: arms held out forward, head lolling to one side.
-public static partial class ProceduralClips
+public sealed partial class GameClips
 {
-    private static void AddZombieClips(List<ProceduralClip> clips)
+    private static IEnumerable<ProceduralClip> ShamblingClips()
     {
-        clips.Add(new("zombieWalking", 1.6f, ZombieWalking));
-        clips.Add(new("zombieAttack", 1.0f, ZombieAttack));
-        clips.Add(new("zombieIdle", 2.0f, ZombieIdle));
+        yield return new("zombieWalking", 1.6f, ZombieWalking);
+        yield return new("zombieAttack", 1.0f, ZombieAttack);
+        yield return new("zombieIdle", 2.0f, ZombieIdle);
     }
 
     // A slow lurching shuffle, arms straight out in front.

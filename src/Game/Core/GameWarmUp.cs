@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.Physics;
+
+namespace Tolvane;
+
+/// <summary>
+/// What the window runs on a worker while it opens: the main scene and the first level are read and
+/// built (never placed, so none of their hooks run and the game's shared state is not touched) in a
+/// throwaway runtime, and a small pile of bodies is stepped. The real boot then finds that code
+/// compiled and the files in the disk cache, and the menu shows sooner.
+/// </summary>
+public static class GameWarmUp
+{
+    private const string FirstLevel = "Assets/Levels/World-1/Level1.prefab";
+
+    public static void Run(string contentRoot)
+    {
+        var log = new Logger();
+        var runtime = new Runtime(new RuntimeOptions { ContentRoot = contentRoot, DataFolder = Path.GetTempPath(), Log = log });
+        runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        runtime.Content.LoadTemplate(GameBoot.MainScene)?.Build(runtime);
+        runtime.Content.LoadTemplate(FirstLevel)?.Build(runtime);
+        StepAPile(runtime);
+        runtime.Physics.Dispose();
+    }
+
+    private static void StepAPile(Runtime runtime)
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        runtime.Scene.Add(floor);
+        for (int i = 0; i < 8; i++)
+        {
+            var box = new GameObject("Box");
+            box.Transform.Position = new Vector3(i % 3, 0.5f + i / 3, 0);
+            box.AddComponent<Rigidbody>();
+            box.AddComponent<BoxCollider>();
+            runtime.Scene.Add(box);
+        }
+        var sphere = new GameObject("Sphere");
+        sphere.Transform.Position = new Vector3(0, 1, -2);
+        var body = sphere.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var trigger = sphere.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        runtime.Scene.Add(sphere);
+        body.Velocity = new Vector3(0, 0, 4);
+        for (int i = 0; i < 30; i++) runtime.Step(1.0 / 60.0);
+    }
+}
