@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["save"] = SaveBench.Run,
     ["startup"] = StartupBench.Run,
     ["allocation"] = AllocationBench.Run,
+    ["interpolation"] = InterpolationBench.Run,
 };
 
 if (args.Length == 0)

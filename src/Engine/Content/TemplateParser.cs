@@ -18,7 +18,8 @@ namespace Tolvane.Engine.Content;
 /// inside it by path of child names ("" is its root): object properties by their keys, component
 /// fields under the component's type name, and "components" and "children" to add there. Ids are local to the file. Keys starting with '$' are
 /// notes and are ignored. Anything else unknown is reported and skipped; only a file that is not
-/// JSON, or whose top is not an object, is refused as a whole.
+/// JSON, whose top is not an object, or that holds a number no game value could hold (see
+/// <see cref="TemplateNumbers"/>), is refused as a whole.
 /// </summary>
 internal static class TemplateParser
 {
@@ -37,7 +38,9 @@ internal static class TemplateParser
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the file holds {JsonValues.Describe(root)}, not a template object");
-        var plan = ParseNode(root, root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : defaultName, ctx);
+        var rootName = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : defaultName;
+        TemplateNumbers.Check(root, rootName);
+        var plan = ParseNode(root, rootName, ctx);
         plan.Name ??= plan.NestedKey is null ? defaultName : null;
         foreach (var (id, where) in ctx.ReferencedIds)
             if (!ctx.Ids.ContainsKey(id)) ctx.Report.Error(where, $"no object or component in this file has the id '{id}'; the field stays empty");

@@ -34,7 +34,8 @@ public sealed class RuntimeOptions
 /// A host (window or headless) creates it and calls <see cref="Step"/> once per frame.
 ///
 /// Frame order: time → audio voices → input → step sequences and timed calls → physics steps (contact and trigger
-/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback) →
+/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback; moving bodies
+/// at blended poses when the physics world interpolates drawing, put back right after) →
 /// end-of-frame destruction.
 /// </summary>
 public sealed class Runtime
@@ -74,6 +75,7 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
 
     private readonly List<IDrawPass> _drawPasses = new();
+    private readonly RepeatFilter _failures = new();
 
     /// <summary>Draw passes in order; only the window host draws them.</summary>
     public IReadOnlyList<IDrawPass> DrawPasses => _drawPasses;
@@ -115,12 +117,22 @@ public sealed class Runtime
             InputSource?.Poll(Input, Time);
             Tasks.Resume();
             Timers.Run();
-            Physics.Step(Time.DeltaTime);
+            try { Physics.Step(Time.DeltaTime); }
+            catch (Exception e)
+            {
+                // Each part of a physics step guards itself; this is the last line, so the frame goes on.
+                if (_failures.IsNew("physics", e)) Log.Error($"physics failed: {e.Message} (logged once; the game goes on)", e);
+            }
             Scene.RunStarts();
             Scene.RunUpdate();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             Scene.RunLateUpdate();
-            if (draw is not null) Guard(draw, "draw");
+            if (draw is not null)
+            {
+                Physics.ApplyDrawPoses();
+                Guard(draw, "draw");
+                Physics.RestoreSimulatedPoses();
+            }
             Scene.ApplyDestructions();
         }
         finally

@@ -131,6 +131,8 @@ public sealed class WindowHost
     {
         var frames = new WindowFrame(runtime, log, _options);
         int appliedRate = int.MinValue;
+        bool appliedSync = false;
+        runtime.Physics.InterpolateDrawing = _options.InterpolatePhysics;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !_stopRequested)
         {
             int rate = runtime.Time.TargetFrameRate;
@@ -138,6 +140,13 @@ public sealed class WindowHost
             {
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
+            }
+            if (runtime.Time.SyncToDisplay != appliedSync)
+            {
+                appliedSync = runtime.Time.SyncToDisplay;
+                if (appliedSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                log.Info(appliedSync ? "frames wait for the display (vertical sync)" : "frames no longer wait for the display");
             }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), frames.Draw);

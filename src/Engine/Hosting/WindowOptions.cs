@@ -13,6 +13,10 @@ public sealed class WindowOptions
     /// <summary>Frames per second aimed for when the game has not set one; 0 runs unthrottled.</summary>
     public int DefaultTargetFrameRate { get; init; } = 60;
 
+    /// <summary>Draw moving bodies between their last two physics steps, so motion stays even when
+    /// frames and steps do not line up (the simulation itself is not changed).</summary>
+    public bool InterpolatePhysics { get; init; } = true;
+
     public string? ContentRoot { get; init; }
 
     /// <summary>Data folder (save file, log); the platform's per-user folder named <see cref="DataFolderName"/> when not given.</summary>

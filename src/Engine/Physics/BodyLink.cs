@@ -35,6 +35,10 @@ internal sealed class BodyLink : ITransformWatcher
     public Rigidbody? Owner { get; }
     public int Depth { get; }
     public int SyncedVersion;
+
+    /// <summary>Set once a move to a pose that is not finite was reported, so a game bug that repeats
+    /// it every frame is one line in the log, not one a frame.</summary>
+    public bool ReportedBadPose;
     public readonly List<Collider> Colliders = new();
 
     /// <summary>True while a kinematic body travels under <see cref="Rigidbody.MovePosition"/> this step.</summary>

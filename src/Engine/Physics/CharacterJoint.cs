@@ -32,6 +32,7 @@ public sealed class CharacterJoint : Component
     internal BodyLink? OwnLink;
     internal BodyLink? ConnectedLink;
     internal bool ReportedMissingBody;
+    internal bool ReportedBadPose;
 
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsConnected => Socket is not null;

@@ -11,6 +11,17 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterJoint> _joints = new();
     private int _waitingJoints;
 
+    /// <summary>Constraints in the simulation (three per connected joint): tests look for strays.</summary>
+    internal int ConstraintCount
+    {
+        get
+        {
+            if (_world is null) return 0;
+            var data = new Jitter2.World.SpanData(_world);
+            return data.Constraints.Length + data.SmallConstraints.Length;
+        }
+    }
+
     internal void AddJoint(CharacterJoint joint)
     {
         if (_joints.Contains(joint)) return;
@@ -63,14 +74,32 @@ public sealed partial class PhysicsWorld
         var t = joint.Transform;
         var anchor = t.TransformPoint(joint.anchor);
         var axis = joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(joint.axis)) : t.Right;
+        if (!anchor.IsFinite() || !axis.IsFinite())
+        {
+            if (!joint.ReportedBadPose) _runtime.Log.Error($"CharacterJoint on '{joint.Name}' stands at {anchor} (axis {axis}), which is not a finite place; it waits, unconnected, for a sound pose");
+            joint.ReportedBadPose = true;
+            return false;
+        }
         var (swing, low, high) = Limits(joint);
 
-        joint.Socket = world.CreateConstraint<BallSocket>(body1, body2);
-        joint.Socket.Initialize(anchor.ToJ());
-        joint.Cone = world.CreateConstraint<ConeLimit>(body1, body2);
-        joint.Cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, swing));
-        joint.Twist = world.CreateConstraint<TwistAngle>(body1, body2);
-        joint.Twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        try
+        {
+            joint.Socket = world.CreateConstraint<BallSocket>(body1, body2);
+            joint.Socket.Initialize(anchor.ToJ());
+            joint.Cone = world.CreateConstraint<ConeLimit>(body1, body2);
+            joint.Cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, swing));
+            joint.Twist = world.CreateConstraint<TwistAngle>(body1, body2);
+            joint.Twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        }
+        catch (Exception e)
+        {
+            // All three parts or none: a socket without its limits would let the limb spin freely.
+            RemoveConstraints(joint);
+            if (!joint.ReportedBadPose) _runtime.Log.Error($"CharacterJoint on '{joint.Name}' could not be connected: {e.Message}; it waits, unconnected", e);
+            joint.ReportedBadPose = true;
+            return false;
+        }
+        joint.ReportedBadPose = false;
         joint.OwnLink = ownLink;
         joint.ConnectedLink = otherLink;
         if (!joint.enableCollision && otherLink is not null)
@@ -112,17 +141,22 @@ public sealed partial class PhysicsWorld
 
     private void Disconnect(CharacterJoint joint)
     {
+        RemoveConstraints(joint);
+        if (!joint.enableCollision && joint.ConnectedLink is { } other && joint.OwnLink is { } own)
+            _filter.StopIgnoring(other.Body, own.Body);
+        joint.OwnLink = null;
+        joint.ConnectedLink = null;
+    }
+
+    private void RemoveConstraints(CharacterJoint joint)
+    {
         var world = World;
         if (joint.Socket is { IsValid: true } s) world.Remove(s);
         if (joint.Cone is { IsValid: true } c) world.Remove(c);
         if (joint.Twist is { IsValid: true } tw) world.Remove(tw);
-        if (!joint.enableCollision && joint.ConnectedLink is { } other && joint.OwnLink is { } own)
-            _filter.StopIgnoring(other.Body, own.Body);
         joint.Socket = null;
         joint.Cone = null;
         joint.Twist = null;
-        joint.OwnLink = null;
-        joint.ConnectedLink = null;
     }
 
     /// <summary>A body is leaving: its joints let go now and wait to connect again.</summary>

@@ -43,9 +43,11 @@ public sealed partial class PhysicsWorld
             var rotation = t.Rotation;
             if (!position.IsFinite() || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
             {
-                _runtime.Log.Error($"'{t.Name}' was moved to {position} {rotation}, which is not a finite pose; its body stays where it was");
+                if (!link.ReportedBadPose) _runtime.Log.Error($"'{t.Name}' was moved to {position} {rotation}, which is not a finite pose; its body stays where it was");
+                link.ReportedBadPose = true;
                 continue;
             }
+            link.ReportedBadPose = false;
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
             _triggers.SceneryChanged();

@@ -125,26 +125,32 @@ public sealed partial class PhysicsWorld : IDisposable
         _events.Dispatch(); // exits queued by colliders disabled outside a step
     }
 
+    // Each part of a step is guarded on its own: one that throws (a pose or joint Jitter2 refuses)
+    // is logged once with its stack and skipped, and the rest of the step and the frame go on;
+    // bodies keep their last good poses and the next step tries again.
     private void SimulateOnce()
     {
-        var world = World;
-        ConnectWaitingJoints();
-        PushTransformsToBodies();
-        _triggers.BeforeStep(world);
-        try
-        {
-            world.Step(FixedStep, Multithreaded);
-        }
+        Guarded(static w => w.ConnectWaitingJoints(), "connecting joints");
+        Guarded(static w => w.PushTransformsToBodies(), "copying moved transforms into bodies");
+        Guarded(static w => w.RememberPosesBeforeStep(), "remembering poses");
+        Guarded(static w => w._triggers.BeforeStep(w.World), "preparing triggers");
+        Guarded(static w => w.World.Step(w.FixedStep, w.Multithreaded), "step");
+        StepCount++;
+        Guarded(static w => w.PullBodiesToTransforms(), "copying bodies into transforms");
+        Guarded(static w => w._contacts.Flush(w._events), "collecting contacts");
+        Guarded(static w => w._triggers.Update(w.World, w._events), "finding trigger overlaps");
+        _events.Dispatch();
+    }
+
+    private readonly RepeatFilter _failures = new();
+
+    private void Guarded(Action<PhysicsWorld> part, string what)
+    {
+        try { part(this); }
         catch (Exception e)
         {
-            // The frame goes on; bodies keep their last good poses and the next step tries again.
-            _runtime.Log.Error($"physics step failed: {e.Message}", e);
+            if (_failures.IsNew(what, e)) _runtime.Log.Error($"physics {what} failed: {e.Message} (logged once; the game goes on)", e);
         }
-        StepCount++;
-        PullBodiesToTransforms();
-        _contacts.Flush(_events);
-        _triggers.Update(world, _events);
-        _events.Dispatch();
     }
 
     internal void OnComponentDestroyed(Component c)

@@ -26,6 +26,10 @@ public sealed class Time
     /// <summary>Frames per second the window host aims for; −1 means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Wait for the display's refresh before showing each frame (vertical sync), which paces
+    /// the window at the monitor's rate; with <see cref="TargetFrameRate"/> 0 nothing else holds it back.</summary>
+    public bool SyncToDisplay { get; set; }
+
     /// <summary>Game seconds since the runtime started.</summary>
     public float GameTime => (float)GameTimeExact;
     public double GameTimeExact { get; private set; }

@@ -140,7 +140,7 @@ public sealed class UIFocus
         for (int i = frame.ModalStart; i < frame.Entries.Count; i++)
         {
             var e = frame.Entries[i];
-            if (e.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || e.Alpha < 0.05f || !e.BlocksRaycasts) continue;
+            if (e.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || e.Alpha < 0.05f || !e.BlocksRaycasts || !_ui.TakesInput(e.Canvas)) continue;
             if (e.Object.GetComponent<UIPushButton>() is not { IsInteractable: true } button) continue;
             var r = e.Screen;
             if (r.Width < 4 || r.Height < 4 || r.XMax <= screen.X || r.X >= screen.XMax || r.YMax <= screen.Y || r.Y >= screen.YMax) continue;

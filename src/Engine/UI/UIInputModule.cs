@@ -37,15 +37,8 @@ public sealed class UIInputModule
         _lastFrame = runtime.Time.FrameCount;
 
         var input = runtime.Input;
-        if (_ui.IsBlocked)
-        {
-            // An overlay owns the pointer: nothing under it is hovered, pressed or clicked.
-            if (Hovered is not null) Hovered.State = UIButtonState.Normal;
-            if (Pressed is not null) Pressed.State = UIButtonState.Normal;
-            Hovered = Pressed = null;
-            if (input.PointerPressedThisFrame) PressStartedOverUI = true;
-            return;
-        }
+        // While an overlay owns the pointer the hit test sees only the overlay's own canvas (if it is
+        // one), so nothing under it is hovered, pressed or clicked.
         var hit = _ui.HitTest(input.PointerPosition);
         var over = hit.Button is { IsInteractable: true } b ? b : null;
 

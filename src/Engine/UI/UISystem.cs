@@ -52,7 +52,9 @@ public sealed class UISystem
     public bool IsBlocked => _blockers.Count > 0;
 
     /// <summary>Marks an overlay as covering (or no longer covering) the UI; while any does, no widget
-    /// is hovered, pressed or clicked, and the pointer counts as over the UI.</summary>
+    /// is hovered, pressed or clicked, and the pointer counts as over the UI. An overlay that is itself
+    /// a <see cref="Canvas"/> keeps its own widgets working: only the widgets of blocking canvases
+    /// take the pointer then.</summary>
     public void SetBlocking(object overlay, bool blocking)
     {
         if (blocking) _blockers.Add(overlay);
@@ -60,6 +62,10 @@ public sealed class UISystem
     }
 
     public bool IsPointerOverUI => Input.IsPointerOverUI;
+
+    /// <summary>Whether the widgets of a canvas may take the pointer and the focus now: always, unless
+    /// an overlay blocks the UI and the canvas is not one of the blocking ones.</summary>
+    internal bool TakesInput(Canvas canvas) => _blockers.Count == 0 || _blockers.Contains(canvas);
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -136,13 +142,15 @@ public sealed class UISystem
     public UIHit HitTest(Vector2 screenPoint)
     {
         var frame = Layout();
+        bool blocked = IsBlocked;
         for (int i = frame.Entries.Count - 1; i >= frame.ModalStart; i--)
         {
             var e = frame.Entries[i];
+            if (blocked && !TakesInput(e.Canvas)) continue;
             if (!e.BlocksRaycasts || !e.Screen.Contains(screenPoint) || !CatchesPointer(e.Object)) continue;
             return new UIHit(e.Object, ButtonFor(e.Object), true);
         }
-        return frame.HasModal ? new UIHit(null, null, true) : UIHit.None;
+        return frame.HasModal || blocked ? new UIHit(null, null, true) : UIHit.None;
     }
 
     private static bool CatchesPointer(GameObject obj)

@@ -92,6 +92,9 @@ public partial class GameController : Component
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;
+        // Sixty is also the default of the player's frame-rate setting, which may ask for another pace.
+        FrameRateModes.Apply(Settings.FrameRate, Time);
+        Settings.Changed += OnSettingChanged;
 
         OnPlayRequest += GameController_OnPlayRequest;
         if (uiController is not null) uiController.OnNextLevelPlayRequest += OnNextLevelPlayRequest;
@@ -267,6 +270,11 @@ public partial class GameController : Component
 
     private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
 
+    private void OnSettingChanged(string key)
+    {
+        if (key == GameSettings.FrameRateKey) FrameRateModes.Apply(Settings.FrameRate, Time);
+    }
+
     protected override void OnDestroy()
     {
         if (Instance != this) return;
@@ -276,6 +284,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        Settings.Changed -= OnSettingChanged;
         Inventory.Dispose();
         Instance = null;
     }

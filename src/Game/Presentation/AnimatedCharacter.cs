@@ -10,11 +10,17 @@ public class AnimatedCharacter : Component
         { "Idle", "Fart Idle", "Fall", "Win", "Waving", "Jump", "Walking", "ZombieWalking", "ZombieAttack", "ZombieIdle" };
 
     public Animator? animator;
+    private CharacterFace? _face;
 
-    protected override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        _face = GetComponent<CharacterFace>();
+    }
 
     public void Init(Player.State state)
     {
+        _face?.ShowState(state);
         if (animator is null) return;
         animator.Enabled = true;
         foreach (var t in Triggers) animator.ResetTrigger(t);

@@ -6,7 +6,7 @@ namespace Tolvane;
 /// The desktop review service: an in-game "rate this game" dialog with five stars, "Submit" and
 /// "Not now". Requests succeed while the service is available; launching opens the dialog (or joins
 /// the one already open) and completes when the player closes it. The rating is written to the log.
-/// <see cref="RatingDialogPresenter"/> feeds it clicks and draws it.
+/// <see cref="RatingDialogPresenter"/> shows it, feeds it clicks and thanks the player after a rating.
 /// </summary>
 public sealed class RatingDialog : IReviewService
 {
@@ -27,6 +27,9 @@ public sealed class RatingDialog : IReviewService
 
     /// <summary>The stars of the last submitted rating; 0 while the player has not rated.</summary>
     public int LastRating { get; private set; }
+
+    /// <summary>How many ratings have been submitted; a change tells the presenter to say thank you.</summary>
+    public int Submissions { get; private set; }
 
     public Task<ReviewFlowRequest> RequestReviewFlowAsync() => Task.FromResult(Available
         ? new ReviewFlowRequest(ReviewErrorCode.NoError, new ReviewTicket())
@@ -52,6 +55,7 @@ public sealed class RatingDialog : IReviewService
     {
         if (!IsOpen || SelectedStars == 0) return;
         LastRating = SelectedStars;
+        Submissions++;
         _log.Info($"the player rated the game {LastRating} of {MaxStars} stars");
         Close();
     }

@@ -1,49 +1,74 @@
+using System.Globalization;
 using Tolvane.Engine;
-using Tolvane.Engine.UI;
-using Tolvane.Engine.Input;
 
 namespace Tolvane;
 
 /// <summary>
 /// Runs the desktop test-ad provider in the frame loop: counts its time in real seconds (ads play
-/// on while the game is paused), presses its close button when the pointer goes down on it or
-/// Escape is pressed, and adds its drawing to the window.
+/// on while the game is paused), shows its banner and full-screen advertisements with the game's UI
+/// kit, and presses its close button when the player does (or presses Escape) once it may be closed.
 /// </summary>
-public sealed class TestAdPresenter : Component
+public sealed class TestAdPresenter : OverlayPresenter<TestAdView>
 {
-    private TestAdDrawPass? _drawPass;
-    private TestAdProvider? _provider;
+    public const string Template = "Prefabs/UI/TestAds";
 
-    /// <summary>The provider to run; set after the component is already enabled, it is drawn from then on.</summary>
-    public TestAdProvider? Provider
-    {
-        get => _provider;
-        set
-        {
-            if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
-            _drawPass = null;
-            _provider = value;
-            if (IsActiveAndEnabled) AddDrawing();
-        }
-    }
+    /// <summary>The provider to run; it may be set after the component is already enabled.</summary>
+    public TestAdProvider? Provider { get; set; }
+
+    protected override string ViewTemplate => Template;
+
+    protected override bool IsShown => Provider is { BannerVisible: true } or { Showing: not null };
 
     /// <summary>True while a full-screen advertisement covers the game; the game's input should wait.</summary>
-    public bool CoversScreen => Provider?.Showing is not null;
+    public override bool CoversScreen => Provider?.Showing is not null;
 
-    protected override void OnEnable() => AddDrawing();
-
-    private void AddDrawing()
+    protected override void Tick(float realSeconds)
     {
-        if (_provider is null) return;
-        _drawPass ??= new TestAdDrawPass(_provider);
-        Runtime.AddDrawPass(_drawPass);
+        Provider?.Tick(realSeconds);
+        HoldGameTime(CoversScreen);
+    }
+
+    protected override void Bind(TestAdView view)
+    {
+        if (view.close is not null) view.close.Clicked += CloseIfAllowed;
+    }
+
+    protected override void OnBack() => CloseIfAllowed();
+
+    private void CloseIfAllowed()
+    {
+        if (Provider?.Showing is { CanClose: true }) Provider.PressClose();
+    }
+
+    protected override void Refresh(TestAdView view)
+    {
+        if (Provider is null) return;
+        view.banner?.SetActive(Provider.BannerVisible);
+        var ad = Provider.Showing;
+        view.fullScreen?.SetActive(ad is not null);
+        if (ad is null) return;
+
+        bool rewarded = ad.Format == TestAdFormat.RewardedVideo;
+        if (view.background is not null) view.background.Color = rewarded ? view.rewardedColor : view.interstitialColor;
+        if (view.title is not null) view.title.Text = rewarded ? view.rewardedTitle : view.interstitialTitle;
+        string seconds = ((int)Math.Ceiling(ad.SecondsLeft)).ToString(CultureInfo.InvariantCulture);
+        if (view.status is not null)
+            view.status.Text = ad.CanClose
+                ? rewarded ? view.rewardEarned : view.closable
+                : (rewarded ? view.rewardIn : view.closeIn).Replace("{0}", seconds);
+        view.closeIcon?.SetActive(ad.CanClose);
+        if (view.countdown is not null)
+        {
+            view.countdown.GameObject.SetActive(!ad.CanClose);
+            view.countdown.Text = seconds;
+        }
+        if (view.close is not null) view.close.Interactable = ad.CanClose;
     }
 
     protected override void OnDisable()
     {
-        Runtime.UI().SetBlocking(this, false);
+        base.OnDisable();
         HoldGameTime(false);
-        if (_drawPass is not null) Runtime.RemoveDrawPass(_drawPass);
     }
 
     private bool _holdingTime;
@@ -65,20 +90,5 @@ public sealed class TestAdPresenter : Component
             if (Time.TimeScale == 0f) Time.TimeScale = _timeScaleBefore;
             _holdingTime = false;
         }
-    }
-
-    protected override void Update()
-    {
-        if (Provider is null) return;
-        Provider.Tick(Time.UnscaledDeltaTime);
-        Runtime.UI().SetBlocking(this, CoversScreen);
-        HoldGameTime(CoversScreen);
-        var ad = Provider.Showing;
-        if (ad is null || !ad.CanClose) return;
-        var input = Runtime.Input;
-        bool pressedClose = input.PointerPressedThisFrame
-            && OverlayLayout.CloseButton(input.ScreenWidth, input.ScreenHeight)
-                .Contains(ScreenRect.FromInput(input.PointerPosition, input.ScreenHeight));
-        if (pressedClose || input.BackPressed) Provider.PressClose();
     }
 }

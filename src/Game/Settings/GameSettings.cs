@@ -277,14 +277,25 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y)
     public const int MinimumSize = 200;
 }
 
-public enum FrameRateMode { Sixty }
+/// <summary>Sixty frames a second (the game's own pace), the display's refresh rate (vertical sync),
+/// or as many as the machine can draw.</summary>
+public enum FrameRateMode { Sixty, Display, Unlimited }
 
 public static class FrameRateModes
 {
     public static readonly IReadOnlyDictionary<FrameRateMode, string> Names = new Dictionary<FrameRateMode, string>
     {
         [FrameRateMode.Sixty] = "60",
+        [FrameRateMode.Display] = "display",
+        [FrameRateMode.Unlimited] = "unlimited",
     };
+
+    /// <summary>Paces the frames of <paramref name="time"/> as the mode says.</summary>
+    public static void Apply(FrameRateMode mode, Time time)
+    {
+        time.TargetFrameRate = mode == FrameRateMode.Sixty ? 60 : 0;
+        time.SyncToDisplay = mode == FrameRateMode.Display;
+    }
 }
 
 /// <summary>Auto follows the device last used; the others always show that device's hints.</summary>

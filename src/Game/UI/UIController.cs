@@ -111,6 +111,8 @@ public partial class UIController : Component
         if (score is null) return;
         int total = (Profile?.Score ?? 0) + (GameController.Instance?.LevelManager?.ActiveLevel?.LevelScore ?? 0);
         score.Text = total.ToString("000000", CultureInfo.InvariantCulture);
+        // A row of zeros says nothing: the line shows from the first points on.
+        score.GameObject.SetActive(total > 0);
     }
 
     private void ShowStagedLevelProgress() => stagedLevelProgress?.SetActive(_level?.IsStagedLevel ?? false);

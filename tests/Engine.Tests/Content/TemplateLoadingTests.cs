@@ -51,6 +51,38 @@ public class TemplateLoadingTests : IDisposable
         Assert.Contains(reason, line);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Far", "children": [ { "name": "Minion", "position": [1e308, 0, 0] } ] }""", "Far/Minion.position[0]: 1e308 is too large")]
+    [InlineData("""{ "name": "Far", "position": [0, 0, -2e7] }""", "Far.position[2]: -2e7 is farther than 1e6 from zero")]
+    [InlineData("""{ "name": "Far", "scale": 5e6 }""", "Far.scale: 5e6 is farther than 1e6")]
+    [InlineData("""{ "name": "Far", "components": [ { "type": "Gadget", "speed": 1e39 } ] }""", "Far.components[0](Gadget).speed: 1e39 is too large")]
+    [InlineData("""{ "name": "Far", "components": [ { "type": "Gadget", "precise": 1e400 } ] }""", "Far.components[0](Gadget).precise: 1e400 is too large")]
+    [InlineData("""{ "name": "Far", "children": [ { "template": "Prefabs/Crate", "overrides": { "Lid": { "position": [0, 3e6, 0] } } } ] }""", "Far/Prefabs/Crate.overrides.Lid.position[1]: 3e6 is farther")]
+    public void A_number_no_level_could_hold_makes_the_whole_template_malformed_with_one_line_naming_file_and_field(string json, string reason)
+    {
+        _content.Template("Levels/Far", json);
+
+        var template = _content.Content.LoadTemplate("Levels/Far");
+
+        Assert.Null(template);
+        var line = Assert.Single(_content.Log.Errors).Message;
+        Assert.Contains(Path.Combine(_content.Root, "Levels/Far.prefab.json"), line);
+        Assert.Contains("is malformed", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void Large_but_sound_numbers_still_load()
+    {
+        _content.Template("Levels/Wide", """{ "name": "Wide", "position": [999999, 0, -1e6], "components": [ { "type": "Gadget", "speed": 3e38, "big": 9000000000000 } ] }""");
+
+        var level = _content.Build("Levels/Wide");
+
+        Assert.Equal(999999f, level.Transform.Position.X);
+        Assert.Equal(9_000_000_000_000L, level.GetComponent<Gadget>()!.big);
+        Assert.Empty(_content.Log.Errors);
+    }
+
     [Fact]
     public void Bad_parts_of_a_file_are_skipped_with_their_place_and_the_rest_builds()
     {

@@ -148,4 +148,34 @@ public class JointTests
         Assert.True(Vector3.Distance(knee, shin.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f))) < 0.03f, "the shin stays on the knee");
         Assert.Equal(new Vector3(0f, 3f, 0f), pelvis.Transform.Position);
     }
+
+    /// <summary>A game bug: throws its object to infinity every frame.</summary>
+    private sealed class Flinger : Component
+    {
+        protected internal override void Update() => Transform.Position = new Vector3(float.PositiveInfinity, 3f, 0f);
+    }
+
+    [Fact]
+    public void A_limb_kept_at_no_finite_place_leaves_its_joint_unconnected_and_the_frames_go_on_with_one_error_each()
+    {
+        var (host, _, arm, joint) = Build(45f);
+        using var _ = host;
+        var flinger = arm.AddComponent<Flinger>();
+        arm.Transform.Position = new Vector3(float.PositiveInfinity, 3f, 0f);   // before its first step
+
+        var thrown = Record.Exception(() => host.Step(60));
+
+        Assert.Null(thrown);
+        Assert.False(joint.IsConnected);
+        Assert.Equal(0, host.Runtime.Physics.ConstraintCount);   // no half-made joint left behind
+        Assert.Single(host.LogLines.Errors, e => e.Message.Contains("not a finite place"));
+        Assert.Single(host.LogLines.Errors, e => e.Message.Contains("not a finite pose"));
+        Assert.True(host.Runtime.Physics.StepCount >= 59, $"only {host.Runtime.Physics.StepCount} physics steps ran");
+
+        host.Scene.Destroy(flinger);   // a sound pose again: the joint connects, all of it
+        arm.Transform.Position = new Vector3(0.7f, 3f, 0f);
+        host.Step(3);
+        Assert.True(joint.IsConnected);
+        Assert.Equal(3, host.Runtime.Physics.ConstraintCount);
+    }
 }

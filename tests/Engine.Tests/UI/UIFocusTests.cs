@@ -147,6 +147,32 @@ public sealed class UIFocusTests : IDisposable
     }
 
     [Fact]
+    public void While_a_canvas_blocks_the_ui_the_keys_reach_only_its_buttons()
+    {
+        var overlay = _ui.Host.Scene.CreateObject("Overlay");
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortOrder = 100;
+        var close = _ui.Host.Scene.CreateObject("close", overlay.Transform);
+        close.AddComponent<UIRect>().Place(new(0.9f, 0.95f), new(100, 100));
+        close.AddComponent<UIImage>();
+        close.AddComponent<UIPushButton>().Clicked += () => _clicks.Add("close");
+        _ui.UI.SetBlocking(canvas, true);
+        _ui.Host.Step();
+
+        Tap(Key.Down);
+        Assert.Equal("close", Focused);
+        for (int i = 0; i < 3; i++) { Tap(Key.Tab); Assert.Equal("close", Focused); }
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "close" }, _clicks);
+
+        _ui.UI.SetBlocking(canvas, false);
+        overlay.SetActive(false);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.Contains(Focused, _buttons.Keys);   // the game's buttons have the keys again
+    }
+
+    [Fact]
     public void Left_and_right_adjust_a_focused_slider_until_it_is_at_an_end()
     {
         var slider = _buttons["left"].GameObject.AddComponent<StepSlider>();

@@ -65,6 +65,36 @@ public class UIPushButtonTests
         Assert.Equal(1, clicks());
     }
 
+    [Fact]
+    public void A_canvas_that_blocks_the_ui_keeps_its_own_buttons_and_nothing_under_them_is_clicked()
+    {
+        var (ui, _, clicks) = Setup();
+        using var __ = ui;
+        var overlay = ui.Host.Scene.CreateObject("Overlay");
+        var overlayCanvas = overlay.AddComponent<Canvas>();
+        overlayCanvas.SortOrder = 100;
+        var close = ui.Host.Scene.CreateObject("Close", overlay.Transform);
+        close.AddComponent<UIRect>().Place(new(0.9f, 0.9f), new(150, 150));
+        close.AddComponent<UIImage>();
+        int closes = 0;
+        close.AddComponent<UIPushButton>().Clicked += () => closes++;
+        var system = ui.Host.Runtime.UI();
+        system.SetBlocking(overlayCanvas, true);
+
+        ui.Host.Input.Click(OnButton);   // the game's button, not covered by a widget of the overlay
+        ui.Host.Step();
+        ui.Host.Input.Click(system.ScreenRectOf(close).Center);
+        ui.Host.Step();
+        Assert.Equal(0, clicks());
+        Assert.Equal(1, closes);
+        Assert.True(system.IsPointerOverUI);
+
+        system.SetBlocking(overlayCanvas, false);
+        ui.Host.Input.Click(OnButton);
+        ui.Host.Step();
+        Assert.Equal(1, clicks());
+    }
+
     [Theory]
     [InlineData(true, false)]   // pressed on the button, dragged off, released elsewhere
     [InlineData(false, true)]   // pressed elsewhere, released over the button

@@ -71,13 +71,21 @@ public sealed class ShippedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheCalendarGivesCoinsForSixDaysThenACharacterAndTheLevelSpansCoverThirtyLevels()
+    public void TheCalendarGivesEveryRareHeroAWeekApartAndTheLevelSpansCoverThirtyLevels()
     {
+        // Weeks of seven days, as the calendar screen shows them: six coin days, then a hero.
         var days = _configs.Rewards.DailyRewards;
-        Assert.Equal(7, days.Count);
-        Assert.All(days.Take(6), d => Assert.True(d.DailyRewardType == RewardConfig.DailyRewardType.Coins && d.Amount > 0));
-        Assert.Equal(RewardConfig.DailyRewardType.Character, days[6].DailyRewardType);
-        Assert.Equal(Category.DailyReward, _configs.Characters.GetCharacterById(days[6].RewardId).Category);
+        Assert.True(days.Count > 0 && days.Count % 7 == 0, $"{days.Count} days are no whole number of weeks");
+        for (int i = 0; i < days.Count; i++)
+        {
+            bool heroDay = i % 7 == 6;
+            Assert.Equal(heroDay ? RewardConfig.DailyRewardType.Character : RewardConfig.DailyRewardType.Coins, days[i].DailyRewardType);
+            if (!heroDay) Assert.True(days[i].Amount > 0, $"day {i + 1} gives no coins");
+        }
+        Assert.Equal(days.Count, days.Select(d => d.Id).Distinct().Count());
+        var rareHeroes = _configs.Characters.Characters.Where(c => c.Category == Category.DailyReward).Select(c => c.Id).OrderBy(id => id);
+        var given = days.Where(d => d.DailyRewardType == RewardConfig.DailyRewardType.Character).Select(d => d.RewardId).OrderBy(id => id);
+        Assert.Equal(rareHeroes, given);                    // every Rare hero can be won, each once
 
         for (int level = 1; level <= 30; level++)
         {

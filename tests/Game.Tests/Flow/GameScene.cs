@@ -176,6 +176,11 @@ public sealed class GameScene : IDisposable
         Directory.CreateDirectory(target);
         foreach (var file in Directory.EnumerateFiles(source, "*.json"))
             File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        // The sprite sheets too, so the screens can look their pictures up by name.
+        var sprites = Path.Combine(AppContext.BaseDirectory, "content", "Sprites");
+        Directory.CreateDirectory(Path.Combine(root, "Sprites"));
+        foreach (var file in Directory.EnumerateFiles(sprites, "*.json"))
+            File.Copy(file, Path.Combine(root, "Sprites", Path.GetFileName(file)));
     }
 }
 

@@ -139,11 +139,13 @@ public sealed class UIRig
             cell.title = Text(cellObj, "Title");
             cell.characterReward = Node(cellObj, "Character");
             cell.activeRewardFrame = Node(cellObj, "Frame").AddComponent<UIImage>();
+            cell.characterPortrait = Node(cell.characterReward, "Portrait").AddComponent<UIImage>();
             daily.rewardItems.Add(cell);
             DayCells.Add(cell);
         }
         daily.claimButton = Node(obj, "Claim").AddComponent<UIPushButton>();
         daily.okButton = Node(obj, "OK").AddComponent<UIPushButton>();
+        daily.weekLabel = Text(obj, "Week");
         return daily;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Services;
@@ -15,6 +16,7 @@ public sealed class AdMediatorTests : IDisposable
     private readonly List<string> _events = new();
     private readonly Action<bool> _onRewarded;
     private readonly Action _onRewardedClosed, _onInterstitialClosed;
+    private AdMediator? _mediator;
 
     public AdMediatorTests()
     {
@@ -45,15 +47,16 @@ public sealed class AdMediatorTests : IDisposable
             obj.AddComponent<TestAdPresenter>().Provider = custom;
         }
         _host.Scene.Add(obj);
+        _mediator = mediator;
         mediator.Initialize(ok => _events.Add($"initialized {ok}"));
         return (mediator, (TestAdProvider)mediator.Sdk!);
     }
 
-    private void ClickClose()
+    private void ClickClose() => Click(((AdMediator)_mediator!).GetComponent<TestAdPresenter>()!.View!.close!.GameObject);
+
+    private void Click(GameObject widget)
     {
-        var close = OverlayLayout.CloseButton(_host.Options.ScreenWidth, _host.Options.ScreenHeight);
-        // The input's y grows upwards from the bottom edge.
-        _host.Input.Click(new Vector2(close.X + close.Width / 2, _host.Options.ScreenHeight - (close.Y + close.Height / 2)));
+        _host.Input.Click(_host.Runtime.UI().ScreenRectOf(widget).Center);
         _host.Step();
     }
 
@@ -153,15 +156,62 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void TheBuiltInProviderIsDrawnOverTheGameWhileItsObjectLives()
+    public void TheBuiltInProviderShowsItsAdsOnACanvasOfItsOwnWhileItsObjectLives()
     {
-        var mediator = _host.Scene.CreateObject("Ads").AddComponent<AdMediator>();
-        var pass = Assert.Single(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
-        Assert.Equal(200, pass.Order);
+        var (mediator, provider) = StartAds();
+        provider.ShowBanner();
+        _host.StepSeconds(2.2);
+        var presenter = mediator.GetComponent<TestAdPresenter>()!;
+        var view = presenter.View!;
+        Assert.True(view.banner!.ActiveInHierarchy);
+        Assert.False(view.fullScreen!.ActiveInHierarchy);
+        Assert.False(presenter.CoversScreen);
 
+        provider.ShowInterstitial();
+        _host.StepSeconds(0.5);
+        Assert.True(view.fullScreen.ActiveInHierarchy);
+        Assert.Equal("TEST INTERSTITIAL AD", view.title!.Text);
+        Assert.Equal("Close in 3", view.status!.Text);
+        Assert.Equal("3", view.countdown!.Text);
+        Assert.False(view.closeIcon!.ActiveInHierarchy);
+        Assert.False(view.close!.Interactable);
+        _host.StepSeconds(3);
+        Assert.Equal("You may close this ad.", view.status.Text);
+        Assert.True(view.closeIcon.ActiveInHierarchy);
+        Assert.False(view.countdown.GameObject.ActiveInHierarchy);
+
+        var canvas = view.GetComponent<Canvas>()!;
+        Assert.Contains(canvas, _host.Runtime.UI().Canvases);
         _host.Scene.Destroy(mediator.GameObject);
         _host.Step();
-        Assert.Empty(_host.Runtime.DrawPasses.OfType<TestAdDrawPass>());
+        Assert.DoesNotContain(canvas, _host.Runtime.UI().Canvases);
+        Assert.Empty(_host.LogLines.Errors);
+    }
+
+    [Fact]
+    public void WhileAnAdCoversTheScreenOnlyItsOwnCloseButtonTakesThePointer()
+    {
+        var game = _host.Scene.CreateObject("Game UI");
+        game.AddComponent<Canvas>().SortOrder = 10;
+        var under = _host.Scene.CreateObject("Everywhere", game.Transform);
+        under.AddComponent<UIImage>();
+        int gameClicks = 0;
+        under.AddComponent<UIPushButton>().Clicked += () => gameClicks++;
+
+        var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.2, InterstitialSeconds = 1 });
+        _host.StepSeconds(0.4);
+        Click(under);
+        Assert.Equal(1, gameClicks);                     // nothing over the game yet
+
+        provider.ShowInterstitial();
+        _host.StepSeconds(1.2);
+        ClickClose();
+
+        Assert.Null(provider.Showing);
+        Assert.Equal(1, gameClicks);
+        Assert.Contains("OnInterstitialClosed", _events);
+        Click(under);
+        Assert.Equal(2, gameClicks);                     // the game has the pointer back
     }
 
     [Fact]

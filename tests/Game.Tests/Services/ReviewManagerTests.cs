@@ -1,5 +1,5 @@
-using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.Services;
@@ -18,26 +18,29 @@ public sealed class ReviewManagerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Press(ScreenRect r)
+    private RatingDialogPresenter Presenter => _manager.GetComponent<RatingDialogPresenter>()!;
+    private RatingDialogView View => Presenter.View!;
+
+    private void Press(Component widget)
     {
-        _host.Input.Click(new Vector2(r.X + r.Width / 2, _host.Options.ScreenHeight - (r.Y + r.Height / 2)));
+        _host.Input.Click(_host.Runtime.UI().ScreenRectOf(widget.GameObject).Center);
         _host.Step();
     }
 
     [Fact]
     public void AGrantedFlowShowsTheDialogUntilThePlayerRates()
     {
-        int w = _host.Options.ScreenWidth, h = _host.Options.ScreenHeight;
         _manager.TriggerReview();
         _host.Step();
         Assert.True(_dialog.IsOpen);
         Assert.NotNull(_manager.PendingTicket);
 
-        Press(OverlayLayout.RatingSubmit(w, h));        // nothing chosen yet: stays open
+        _host.Step();
+        Press(View.submit!);                            // nothing chosen yet: stays open
         Assert.True(_dialog.IsOpen);
-        Press(OverlayLayout.RatingStar(w, h, 3));
+        Press(View.stars[3]!);
         Assert.Equal(4, _dialog.SelectedStars);
-        Press(OverlayLayout.RatingSubmit(w, h));
+        Press(View.submit!);
         _host.Step();
 
         Assert.False(_dialog.IsOpen);
@@ -65,8 +68,62 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheDialogIsDrawnAboveTheAds() =>
-        Assert.Equal(210, Assert.Single(_host.Runtime.DrawPasses.OfType<RatingDialogDrawPass>()).Order);
+    public void AfterARatingThePlayerIsThankedForAMomentWithTheStarsGiven()
+    {
+        _manager.TriggerReview();
+        _host.Step(2);
+        Press(View.stars[2]!);
+        Press(View.submit!);
+        _host.Step();
+
+        Assert.False(_dialog.IsOpen);
+        Assert.True(Presenter.ShowsThanks);
+        Assert.True(View.thanks!.ActiveInHierarchy);
+        Assert.False(View.ask!.ActiveInHierarchy);
+        Assert.Equal(3, View.thanksStars.Count(s => s!.Sprite == View.starOn));
+        Assert.True(_host.Runtime.UI().IsBlocked);
+
+        _host.Time.TimeScale = 0f;                      // a paused game still sees the thanks go
+        _host.StepSeconds(View.thanksSeconds + 0.1);
+        Assert.False(Presenter.ShowsThanks);
+        Assert.False(View.GameObject.ActiveSelf);
+        Assert.False(_host.Runtime.UI().IsBlocked);
+    }
+
+    [Fact]
+    public void APressOnTheThanksOrEscapeClosesItEarlyAndANewRequestAsksAgain()
+    {
+        foreach (bool byEscape in new[] { false, true })
+        {
+            _manager.TriggerReview();
+            _host.Step(2);
+            Press(View.stars[4]!);
+            Press(View.submit!);
+            _host.Step();
+            Assert.True(Presenter.ShowsThanks);
+
+            if (byEscape) { _host.Input.TapKey(Key.Escape); _host.Step(2); }
+            else { Press(View.thanksClose!); _host.Step(); }
+            Assert.False(Presenter.ShowsThanks);
+            Assert.False(View.GameObject.ActiveSelf);
+        }
+
+        _manager.TriggerReview();
+        _host.Step(2);
+        Assert.True(View.ask!.ActiveInHierarchy);
+        Assert.False(View.thanks!.ActiveInHierarchy);
+        Assert.Equal(View.starOff, View.stars[0]!.GetComponent<UIImage>()!.Sprite);
+        Assert.False(View.submit!.Interactable);
+    }
+
+    [Fact]
+    public void TheDialogIsDrawnAboveTheAds()
+    {
+        _host.Scene.Instantiate(_host.Runtime.Content.LoadTemplate(TestAdPresenter.Template)!);
+        _manager.TriggerReview();
+        _host.Step(2);
+        Assert.Same(View.GetComponent<Canvas>(), _host.Runtime.UI().Canvases[^1]);
+    }
 
     [Fact]
     public void ARefusedRequestShowsNothingAndKeepsNoTicket()

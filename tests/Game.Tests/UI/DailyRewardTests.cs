@@ -5,7 +5,7 @@ using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.UI;
 
-/// <summary>The daily calendar over the shipped seven days, and the countdown label.</summary>
+/// <summary>The daily calendar over the shipped weeks of days, shown a week at a time, and the countdown label.</summary>
 [Collection(StaticEventsCollection.Name)]
 public sealed class DailyRewardTests : IDisposable
 {
@@ -78,6 +78,46 @@ public sealed class DailyRewardTests : IDisposable
         Assert.False(cells[2].activeRewardFrame!.GameObject.ActiveSelf);
         Assert.True(ui.Daily.okButton.GameObject.ActiveSelf);
         Assert.False(ui.Daily.claimButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AfterTheFirstWeekTheCalendarShowsTheNextOneAndItsHeroCanBeWon()
+    {
+        Boot(25, "day1", "day2", "day3", "day4", "day5", "day6", "day7");
+        var ui = _scene.Ui!;
+        Assert.Equal(7, ui.Daily.FirstDayShown);
+        Assert.Equal(new[] { "TODAY", "DAY 9", "DAY 10", "DAY 11", "DAY 12", "DAY 13", "DAY 14" }, Titles);
+        Assert.Equal("WEEK 2 OF 3", ui.Daily.weekLabel!.Text);
+        Assert.True(ui.Daily.weekLabel.GameObject.ActiveSelf);
+        Assert.DoesNotContain(ui.DayCells, c => c.claimed!.ActiveSelf);
+        Assert.Equal("wizard", ui.DayCells[6].Reward!.RewardId);
+        Assert.Equal("icon_wizard", ui.DayCells[6].characterPortrait!.Sprite?.Name);
+
+        // A claim a day for the rest of the week: the wizard is won on day 14.
+        for (int day = 8; day <= 14; day++)
+        {
+            ui.Daily.OnClaimReward();
+            _scene.Step();
+            _scene.Clock.Advance(TimeSpan.FromHours(24.1));
+            new GameObject("Daily button").AddComponent<DailyRewardButton>().OnClick();
+            _scene.Step();
+        }
+        Assert.True(_scene.Profile.IsCharacterUnlocked("wizard"));
+        Assert.Equal("WEEK 3 OF 3", ui.Daily.weekLabel.Text);
+        Assert.Equal("knight", ui.DayCells[6].Reward!.RewardId);
+    }
+
+    [Fact]
+    public void WithEveryDayClaimedTheLastWeekStaysOnShowWithNothingDue()
+    {
+        var all = Enumerable.Range(1, 21).Select(d => $"day{d}").ToArray();
+        Boot(3, all);
+        new GameObject("Daily button").AddComponent<DailyRewardButton>().OnClick();
+        _scene.Step();
+        var ui = _scene.Ui!;
+        Assert.Equal(14, ui.Daily.FirstDayShown);
+        Assert.All(ui.DayCells, c => Assert.True(c.claimed!.ActiveSelf));
+        Assert.True(ui.Daily.okButton!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -29,6 +29,19 @@ public sealed class HeadUpDisplayTests
         Assert.Equal("000120", ui.ScoreLabel.Text);
     }
 
+    [Fact]
+    public void ANewPlayerSeesNoRowOfZerosTheScoreLineComesWithTheFirstPoints()
+    {
+        using var scene = new GameScene();
+        scene.Boot();
+        var label = scene.Ui!.ScoreLabel;
+        Assert.False(label.GameObject.ActiveSelf);
+
+        scene.ActiveLevel!.LevelScore = 40;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("000040", label.Text);
+    }
+
     private const string BossStagesJson = """
         { "name": "Bosses", "components": [ { "type": "Level", "stages": [ { "ref": "s1" }, { "ref": "s2" } ] } ],
           "children": [

@@ -14,11 +14,26 @@ public class UIDailyRewardItem : Component
     public UIText? title;
     public GameObject? characterReward;
     public UIImage? activeRewardFrame;
+
+    /// <summary>The picture of a character day, set to the hero it gives.</summary>
+    public UIImage? characterPortrait;
     private RewardConfig.Reward? _reward;
     private Sequence? _activeSequence;
 
     public RewardConfig.Reward? Reward => _reward;
     public bool IsPulsing => _activeSequence is { IsActive: true };
+
+    private void ShowPortrait(string characterId)
+    {
+        if (characterPortrait is null) return;
+        string? sprite = GameController.Instance?.CharacterConfig.GetCharacterById(characterId).Sprite;
+        if (string.IsNullOrEmpty(sprite))
+        {
+            Log.Warning($"daily calendar: the gift '{characterId}' has no hero with a picture; its cell keeps the one it has");
+            return;
+        }
+        characterPortrait.Sprite = Runtime.UI().Sprites.LoadSprite(sprite);
+    }
 
     public void Init(RewardConfig.Reward reward, int index)
     {
@@ -27,6 +42,7 @@ public class UIDailyRewardItem : Component
         coinReward?.SetActive(reward.DailyRewardType == RewardConfig.DailyRewardType.Coins);
         characterReward?.SetActive(reward.DailyRewardType == RewardConfig.DailyRewardType.Character);
         if (coinRewardAmount is not null) coinRewardAmount.Text = reward.Amount.ToString(CultureInfo.InvariantCulture);
+        if (reward.DailyRewardType == RewardConfig.DailyRewardType.Character) ShowPortrait(reward.RewardId);
 
         var catalogue = GameController.Instance?.RewardConfig;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "RewardConfig: {0}{1}", reward, index));
