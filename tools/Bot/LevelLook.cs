@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Input;
-using Raylib_cs;
 
 namespace Tolvane.Tools.Bot;
 
@@ -40,7 +40,7 @@ public static class LevelLook
             AfterFrame = runtime =>
             {
                 int frame = runtime.Time.FrameCount;
-                if (every > 0 && frame % every == 0) SaveScreen(Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"));
+                if (every > 0 && frame % every == 0) ScreenCapture.SaveShownFrame(Path.Combine(folder, $"frame{frame.ToString("D5", CultureInfo.InvariantCulture)}.png"), runtime.Log, 2);
                 if (player is null)
                 {
                     player = new Thread(() =>
@@ -63,20 +63,5 @@ public static class LevelLook
         // The bot's session boots the game on the first frame; booting here too would stack a second
         // main scene, whose loading screen never goes away, over the one being played.
         return host.Run(runtime => runtime.InputSource = pointer);
-    }
-
-    /// <summary>The picture just shown, with the UI on top of the scene.</summary>
-    private static void SaveScreen(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write {path}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

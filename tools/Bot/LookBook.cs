@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Input;
-using Raylib_cs;
 
 namespace Tolvane.Tools.Bot;
 
@@ -55,7 +55,7 @@ public static class LookBook
             {
                 if (pendingShot is { } path)
                 {
-                    if (SaveScreen(path, scale)) written++; else failures++;
+                    if (ScreenCapture.SaveShownFrame(path, runtime.Log, scale)) written++; else failures++;
                     pendingShot = null;
                 }
                 if (director is null)
@@ -162,23 +162,6 @@ public static class LookBook
         {
             input.TapKey(Key.Escape);
             session.Step(30);
-        }
-    }
-
-    /// <summary>The picture just shown, UI and all, scaled by 1/<paramref name="scale"/>.</summary>
-    private static bool SaveScreen(string path, int scale)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (scale > 1) Raylib.ImageResize(ref image, image.Width / scale, image.Height / scale);
-            if (Raylib.ExportImage(image, path)) return true;
-            Console.Error.WriteLine($"look book: could not write {path}");
-            return false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 }

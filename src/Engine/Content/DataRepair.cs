@@ -43,9 +43,9 @@ internal static class DataRepair
             foreach (var (name, value) in obj.ToList())
             {
                 var member = info.Properties.FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase));
-                if (member is null || value is null) continue;
+                if (member is null) continue;
                 var at = where.Length == 0 ? name : $"{where}.{name}";
-                if (IsContainer(value, member.PropertyType, options)) Prune(value, member.PropertyType, options, log, asset, at);
+                if (value is not null && IsContainer(value, member.PropertyType, options)) Prune(value, member.PropertyType, options, log, asset, at);
                 if (Fails(value, member.PropertyType, options, out var error))
                 {
                     log.Error($"data asset {asset}: {at}: {Shown(value)} cannot be read ({error}); that field keeps its default");
@@ -58,9 +58,8 @@ internal static class DataRepair
             for (int i = array.Count - 1; i >= 0; i--)
             {
                 var item = array[i];
-                if (item is null) continue;
                 var at = $"{where}[{i}]";
-                if (IsContainer(item, element, options)) Prune(item, element, options, log, asset, at);
+                if (item is not null && IsContainer(item, element, options)) Prune(item, element, options, log, asset, at);
                 if (Fails(item, element, options, out var error))
                 {
                     log.Error($"data asset {asset}: {at}: {Shown(item)} cannot be read ({error}); that entry is left out");
@@ -80,17 +79,19 @@ internal static class DataRepair
             || (info.Kind == JsonTypeInfoKind.Enumerable && value is JsonArray);
     }
 
-    private static string Shown(JsonNode value)
+    private static string Shown(JsonNode? value)
     {
-        var text = value.ToJsonString();
+        var text = value?.ToJsonString() ?? "null";
         return text.Length <= 60 ? text : text[..57] + "...";
     }
 
-    private static bool Fails(JsonNode value, Type type, JsonSerializerOptions options, out string error)
+    // A JSON null is a value too: fine for a name or a list, not for a number or a flag.
+    private static bool Fails(JsonNode? value, Type type, JsonSerializerOptions options, out string error)
     {
         try
         {
-            value.Deserialize(type, options);
+            if (value is null) JsonSerializer.Deserialize("null", type, options);
+            else value.Deserialize(type, options);
             error = "";
             return false;
         }

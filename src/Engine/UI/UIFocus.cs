@@ -16,7 +16,7 @@ public interface IUIAdjustable
 /// Enter, Space or pad A press the focused one. The focus is drawn as a ring while the keyboard or pad
 /// was used last; when nothing has it yet it starts on the most prominent (largest) button, and
 /// Enter then presses that one.
-/// Held arrows repeat. Gameplay switches it off (<see cref="Enabled"/>) while the keys steer the hero;
+/// Held arrows repeat. Gameplay switches it off (<see cref="Enabled"/>) while the keys steer the player;
 /// an open pop-up takes the keys anyway.
 /// </summary>
 public sealed class UIFocus

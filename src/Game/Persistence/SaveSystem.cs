@@ -247,8 +247,10 @@ public class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Said once; the periodic retries try again without repeating it.
+            if (!_originalNotSecured && !_quietRetry)
+                _log.Error($"the unreadable save file {FilePath} could not be copied aside ({e.Message}); it will not be replaced", e);
             _originalNotSecured = true;
-            _log.Error($"the unreadable save file {FilePath} could not be copied aside ({e.Message}); it will not be replaced", e);
         }
     }
 
@@ -265,7 +267,7 @@ public class SaveSystem
             if (_originalNotSecured)
             {
                 LastWriteSucceeded = false;
-                _log.Error($"not saving over {FilePath}: the unreadable file there has no copy yet; the change is kept in memory");
+                if (!_quietRetry) _log.Error($"not saving over {FilePath}: the unreadable file there has no copy yet; the change is kept in memory");
                 return;
             }
         }

@@ -107,6 +107,7 @@ public class DataAssetTests : IDisposable
     [InlineData("\"grounds\": [\"#12\"]", "grounds[0]", "is not a colour", "left out")]
     [InlineData("\"sunDirection\": [1, 2]", "sunDirection", "expected 3 numbers", "keeps its default")]
     [InlineData("\"coinsPerLevel\": \"ten\"", "coinsPerLevel", "\"ten\"", "keeps its default")]
+    [InlineData("\"coinsPerLevel\": null", "coinsPerLevel", "null", "keeps its default")]
     public void A_mistyped_member_is_named_and_keeps_its_default_while_the_rest_is_read(string member, string name, string reason, string outcome)
     {
         _content.Write("Data/ThemeConfig.json", $$"""{ "softCurrency": "gems", {{member}}, "entries": [ { "id": "a" } ] }""");

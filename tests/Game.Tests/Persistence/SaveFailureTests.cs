@@ -36,6 +36,25 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
+    public void RetriesThatFailAgainAreCountedQuietlyAndTheOneThatGetsThroughSaysHowManyFailed()
+    {
+        var blocker = Path.Combine(_folder.Root, "blocker");
+        File.WriteAllText(blocker, "a regular file, not a folder");
+        var store = new SaveSystem(new FileStore(Path.Combine(blocker, "data"), _folder.Logger), _folder.Logger);
+        store.Load();
+        store.SetValue(store.COINS, 40);
+        for (int i = 0; i < 5; i++) Assert.False(store.RetryFailedWrite());
+
+        Assert.Single(_folder.Log.Errors, e => e.Message.Contains("could not be written"));
+
+        File.Delete(blocker);
+        Assert.True(store.RetryFailedWrite());
+        Assert.True(store.RetryFailedWrite());   // nothing left to write
+        Assert.Contains(_folder.Log.Entries, e => e.Message.Contains("written again, after 6 failed attempts"));
+        Assert.Equal("{\"COINS\":\"40\"}", File.ReadAllText(store.FilePath));
+    }
+
+    [Fact]
     public void AFailedWriteLeavesThePreviousSaveWhole()
     {
         var store = _folder.NewStore();
