@@ -2,26 +2,48 @@ using Tolvane.Desktop;
 using Tolvane.Engine;
 using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
 using Tolvane;
 
-// Opens the game window. For tests and tools: --demo shows the engine demo scene, --frames N quits after N frames, --screenshot PATH
-// writes a PNG of the screen at frame N (of --screenshot-frame F when given, else of the last
-// frame, or 30), --capture PATH renders the main camera off screen at that frame into a
-// half-size PNG.
+// Opens the game window; `--help` lists what a player can ask for. Hidden helpers for tests and
+// tools: --frames N quits after N frames, --screenshot PATH writes a PNG of the screen at frame N
+// (of --screenshot-frame F when given, else of the last frame, or 30), --capture PATH renders the
+// main camera off screen at that frame into a half-size PNG.
 var parsed = CommandLine.Parse(args);
-if (parsed.Error is not null)
+if (parsed.ExitCode is { } exitCode)
 {
-    Console.Error.WriteLine(parsed.Error);
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    if (parsed.Error is null) Console.WriteLine(parsed.Output);
+    else
+    {
+        Console.Error.WriteLine(parsed.Error);
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+    }
+    return exitCode;
 }
+
+var dataFolder = parsed.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default(GameIdentity.DataFolderName, GameIdentity.DataFolderVariable);
+
+// The window's size and place are needed before the window (and the game's log) exist: read the
+// settings now and hand what they logged to the game's log once it is there.
+var earlyLines = new MemoryLogSink();
+var earlyLog = new Logger(earlyLines);
+var settings = parsed.Demo ? null : GameSettings.Load(new FileStore(dataFolder, earlyLog), earlyLog);
+var remembered = parsed.Size is null ? settings?.Window : null;
 
 var host = new WindowHost(new WindowOptions
 {
     Title = GameIdentity.Title,
+    DataFolder = dataFolder,
     DataFolderName = GameIdentity.DataFolderName,
     DataFolderVariable = GameIdentity.DataFolderVariable,
     LogFileName = GameIdentity.LogFileName,
+    Width = parsed.Size?.Width ?? remembered?.Width ?? 540,
+    Height = parsed.Size?.Height ?? remembered?.Height ?? 960,
+    X = remembered?.X,
+    Y = remembered?.Y,
+    Fullscreen = parsed.Fullscreen ?? settings?.Fullscreen ?? false,
+    IconPath = GameIdentity.IconPath,
     // Reads and builds the main scene and the first level while the window opens, so the menu shows sooner.
     WarmUp = parsed.Demo ? null : GameWarmUp.Run,
     LoadingScreen = parsed.Demo ? null : GameIdentity.LoadingScreen,
@@ -39,6 +61,24 @@ var host = new WindowHost(new WindowOptions
         if (camera is null) runtime.Log.Error("--capture: the scene has no main camera");
         else if (RenderCapture.RenderToPng(camera, 270, 480, parsed.CapturePath)) runtime.Log.Info($"camera capture written to {parsed.CapturePath}");
     },
+    BeforeClose = (runtime, window) =>
+    {
+        // A size or mode given for one run is not what the player chose to keep.
+        if (settings is null || parsed.WindowGiven) return;
+        var w = window.Windowed;
+        using (settings.HoldWrites())
+        {
+            settings.Window = new WindowPlacement(w.Width, w.Height, w.X, w.Y);
+            settings.Fullscreen = window.Fullscreen;
+        }
+    },
 });
+
 // The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
-return host.Run(parsed.Demo ? DemoScene.Build : runtime => GameBoot.Start(runtime));
+return host.Run(parsed.Demo ? DemoScene.Build : runtime =>
+{
+    foreach (var line in earlyLines.Entries) runtime.Log.Write(line.Level, line.Message, line.Exception);
+    GameSettings.Attach(runtime, settings!);
+    GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute });
+    GameBoot.Start(runtime);
+});

@@ -134,6 +134,6 @@ public sealed class WindowTests
     {
         using var app = DesktopApp.Start("--frames lots", withDisplay: false);
         Assert.Equal(2, app.WaitForExit(Startup));
-        Assert.True(app.HasLine("--frames needs a positive whole number") && app.HasLine("usage:"), app.Output);
+        Assert.True(app.HasLine("--frames needs a positive whole number") && app.HasLine("Usage:"), app.Output);
     }
 }

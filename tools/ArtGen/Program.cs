@@ -1,8 +1,9 @@
 // Draws the game's sprite sheets from code into content/Sprites: each sheet is a PNG and a JSON
 // list of its named rects. Everything is drawn here, shape by shape; no outside art is used.
 //
-//   dotnet run --project tools/ArtGen                 writes content/Sprites/*.png and *.json
-//   dotnet run --project tools/ArtGen -- <folder>     writes into another folder
+//   dotnet run --project tools/ArtGen                 writes content/Sprites/*.png and *.json, and the
+//                                                     application icon into content/Icons
+//   dotnet run --project tools/ArtGen -- <folder>     writes the sheets and the icon into another folder
 //
 // The output is the same on every run, so regenerated sheets only show in a diff when a drawing changed.
 using Tolvane.Tools.ArtGen;
@@ -26,6 +27,8 @@ aim.Write(folder);
 var characters = new SpriteSheet("characters", 1024);
 Characters.AddAll(characters, Path.Combine(FindRepoRoot(), "content", "Data", "CharacterConfig.json"));
 characters.Write(folder);
+
+AppIcon.Write(args.Length > 0 ? folder : Path.Combine(FindRepoRoot(), "content", "Icons"));
 
 static string FindRepoRoot()
 {

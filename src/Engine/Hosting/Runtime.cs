@@ -89,6 +89,9 @@ public sealed class Runtime
 
     public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
 
+    /// <summary>The window the game runs in; null on the headless host.</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>Where input comes from each frame (the window, or a script).</summary>
     public IInputSource? InputSource { get; set; }
 

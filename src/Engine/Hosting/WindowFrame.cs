@@ -67,26 +67,3 @@ internal sealed class WindowFrame(Runtime runtime, Logger log, WindowOptions opt
         }
     }
 }
-
-/// <summary>F11: fullscreen at the monitor's size, and back to the window size it had.</summary>
-internal static class WindowFullscreen
-{
-    private static int _windowedWidth = 540, _windowedHeight = 960;
-
-    public static void Toggle()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
-        }
-    }
-}

@@ -54,6 +54,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (it closes pop-ups)
+        var window = OpenPlaced(contentRoot, log);
         if (_options.LoadingScreen is { } loading) LoadingScreen.Draw(loading, contentRoot, log);
 
         Runtime? runtime = null;
@@ -71,6 +72,7 @@ public sealed class WindowHost
                 Audio = audio,
             });
             Runtime = runtime;
+            runtime.Window = window;
             runtime.InputSource = new RaylibInputSource();
             renderer = new SceneRenderer(runtime);
             runtime.AddDrawPass(renderer);
@@ -88,6 +90,7 @@ public sealed class WindowHost
         }
         finally
         {
+            if (runtime is not null) BeforeClose(runtime, window, log);
             overlays?.Dispose();
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -96,6 +99,26 @@ public sealed class WindowHost
             log.Info(exitCode == 0 ? "window closed cleanly" : "window closed after an error");
         }
         return exitCode;
+    }
+
+    /// <summary>Puts the new window where it was asked for (kept on a monitor), gives it its icon and goes fullscreen when asked.</summary>
+    private RaylibWindowControl OpenPlaced(string contentRoot, Logger log)
+    {
+        var window = new RaylibWindowControl();
+        var here = window.Windowed;
+        var wanted = new WindowBounds(_options.X ?? here.X, _options.Y ?? here.Y, _options.Width, _options.Height);
+        var placed = window.Place(wanted);
+        if (placed != wanted) log.Info($"window asked for at {wanted} is placed at {placed} to stay on screen");
+        if (_options.IconPath is { } icon) WindowIcon.Set(Path.IsPathRooted(icon) ? icon : Path.Combine(contentRoot, icon), log);
+        if (_options.Fullscreen) window.Fullscreen = true;
+        return window;
+    }
+
+    private void BeforeClose(Runtime runtime, IWindowControl window, Logger log)
+    {
+        if (_options.BeforeClose is not { } hook) return;
+        try { hook(runtime, window); }
+        catch (Exception e) { log.Error($"saving the window's state before closing failed: {e.Message}", e); }
     }
 
     private Task? StartWarmUp(string contentRoot, Logger log)
@@ -153,8 +176,11 @@ public sealed class WindowHost
             if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {
-                WindowFullscreen.Toggle();
-                log.Info(Raylib.IsWindowFullscreen() ? "fullscreen on" : "fullscreen off");
+                if (runtime.Window is { } window)
+                {
+                    window.Fullscreen = !window.Fullscreen;
+                    log.Info(window.Fullscreen ? "fullscreen on" : "fullscreen off");
+                }
             }
             if (runtime.Input.GetKeyDown(Input.Key.F3)) overlay.Toggle(runtime);
             _options.AfterFrame?.Invoke(runtime);

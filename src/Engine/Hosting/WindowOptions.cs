@@ -10,6 +10,19 @@ public sealed class WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>Top-left corner on the desktop; centred when not given. A place on no monitor is brought back onto one.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
+    /// <summary>Open covering the monitor (borderless); F11 and the game switch it later.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon, a PNG (absolute, or relative to the content folder).</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>Called once before the window closes, with the window as it is then (the game saves its place here).</summary>
+    public Action<Runtime, IWindowControl>? BeforeClose { get; init; }
+
     /// <summary>Frames per second aimed for when the game has not set one; 0 runs unthrottled.</summary>
     public int DefaultTargetFrameRate { get; init; } = 60;
 

@@ -28,6 +28,10 @@ public sealed class UIFocus
     private readonly List<(UIPushButton Button, ScreenRect Rect)> _candidates = new();
     private Vector2 _heldDirection;
     private float _heldFor;
+    // The player has not moved the focus since it was given: a screen that comes up (or grows a
+    // bigger button) takes it to its own main button.
+    private bool _picked;
+    private int _candidateKey;
 
     internal UIFocus(UISystem ui) => _ui = ui;
 
@@ -42,7 +46,18 @@ public sealed class UIFocus
     private bool _active;
 
     /// <summary>Puts the focus on a button (a screen may pick where the focus starts).</summary>
-    public void Focus(UIPushButton? button) => Focused = button;
+    public void Focus(UIPushButton? button)
+    {
+        Focused = button;
+        _picked = false;
+    }
+
+    private int CandidateKey()
+    {
+        var hash = new HashCode();
+        foreach (var (b, _) in _candidates) hash.Add(b);
+        return hash.ToHashCode();
+    }
 
     /// <summary>The focused button's rectangle on screen, for the ring.</summary>
     public ScreenRect FocusedRect
@@ -60,6 +75,9 @@ public sealed class UIFocus
         Collect(frame, input.ScreenWidth, input.ScreenHeight);
         _active = Enabled || frame.HasModal;
         if (Focused is not null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
+        int key = CandidateKey();
+        if (_picked && key != _candidateKey && _candidates.Count > 0) Focused = Prominent();
+        _candidateKey = key;
         if (!_active || _candidates.Count == 0)
         {
             _heldDirection = Vector2.Zero;
@@ -71,6 +89,7 @@ public sealed class UIFocus
         if (Focused is null && input.LastDevice != InputDevice.Pointer && !input.PointerHeld)
         {
             Focused = Prominent();
+            _picked = true;
             fresh = true;
         }
 
@@ -89,12 +108,14 @@ public sealed class UIFocus
         if (input.GetKeyDown(Key.Tab))
         {
             Step(input.GetKey(Key.Shift) ? -1 : 1);
+            _picked = false;
             return;
         }
         var direction = Repeated(HeldDirection(input), input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)
             || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || pad.GetButtonDown(PadButton.DpadUp)
             || pad.GetButtonDown(PadButton.DpadDown) || pad.GetButtonDown(PadButton.DpadLeft) || pad.GetButtonDown(PadButton.DpadRight));
         if (direction == Vector2.Zero || Focused is null) return;
+        _picked = false;
         if (direction.Y == 0 && Focused.GetComponent<IUIAdjustable>() is { } adjustable && adjustable.Adjust((int)direction.X)) return;
         Move(direction);
     }

@@ -89,6 +89,8 @@ public partial class GameController : Component
         ReportMissingReferences();
         PlayClock = new PlayClock(Time);
         Inventory = new Inventory(Runtime.Files, Log);
+        if (GameRunOptions.Of(Runtime).StartLevel is { } startLevel) Inventory.PlayFromLevelThisRun(startLevel);
+        GameObject.AddComponent<SettingsApplier>();
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
         Time.TargetFrameRate = 60;

@@ -11,6 +11,9 @@ public static class GameIdentity
     public const string DataFolderVariable = "WINDBAG_DATA_DIR";
     public const string LogFileName = "windbag.log";
 
+    /// <summary>The window's icon, in the content folder (drawn by the art tool).</summary>
+    public const string IconPath = "Icons/windbag-heroes-256.png";
+
     /// <summary>The moment between the window opening and the menu: the meadow's sky with the title
     /// in the menu's gold, so the first thing a player sees is already the game.</summary>
     public static LoadingScreenStyle LoadingScreen { get; } = new()

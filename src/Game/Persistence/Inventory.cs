@@ -46,8 +46,31 @@ public sealed partial class Inventory : IDisposable
 
     private SaveSystem SaveSystem { get; }
 
+    // Set for a run started at a chosen level: progress then lives in memory only.
+    private int? _runLevelProgress;
+    private int? _runLevelRewardProgress;
+
+    /// <summary>Plays from <paramref name="level"/> in this run; what the run wins moves on from there
+    /// in memory, and the saved level and reward progress stay as they were.</summary>
+    public void PlayFromLevelThisRun(int level)
+    {
+        _runLevelRewardProgress = LevelRewardProgress;
+        _runLevelProgress = Math.Max(1, level);
+        _log?.Info($"playing from level {_runLevelProgress} this run; the saved progress (level {SavedLevelProgress}) is left as it is");
+    }
+
     /// <summary>The level the player is on, from 1 without end. A stored 0 (or anything below 1) reads as 1.</summary>
     public int LevelProgress
+    {
+        get => _runLevelProgress ?? SavedLevelProgress;
+        set
+        {
+            if (_runLevelProgress is not null) _runLevelProgress = value;
+            else SaveSystem.SetValue(SaveSystem.LEVEL_PROGRESS, value);
+        }
+    }
+
+    private int SavedLevelProgress
     {
         get
         {
@@ -56,7 +79,6 @@ public sealed partial class Inventory : IDisposable
             if (stored < 0) ReportOnce(SaveSystem.LEVEL_PROGRESS, stored, "1");
             return 1;
         }
-        set => SaveSystem.SetValue(SaveSystem.LEVEL_PROGRESS, value);
     }
 
     /// <summary>Position on the level reward track; <see cref="LevelRewardTrackNotStarted"/> until it starts.</summary>
@@ -64,10 +86,15 @@ public sealed partial class Inventory : IDisposable
     {
         get
         {
+            if (_runLevelRewardProgress is { } run) return run;
             int stored = SaveSystem.GetValue(SaveSystem.LEVEL_REWARD_PROGRESS, LevelRewardTrackNotStarted);
             return stored is >= 0 or LevelRewardTrackNotStarted ? stored : NotNegative(SaveSystem.LEVEL_REWARD_PROGRESS, stored);
         }
-        set => SaveSystem.SetValue(SaveSystem.LEVEL_REWARD_PROGRESS, value);
+        set
+        {
+            if (_runLevelRewardProgress is not null) _runLevelRewardProgress = value;
+            else SaveSystem.SetValue(SaveSystem.LEVEL_REWARD_PROGRESS, value);
+        }
     }
 
     /// <summary>Coins; listeners of <see cref="CoinsChanged"/> still read the old amount here.</summary>

@@ -33,7 +33,7 @@ public sealed class GameSettings
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly FileStore _files;
-    private readonly Logger _log;
+    private Logger _log;
     private readonly JsonObject _root;
     private readonly HashSet<string> _reported = new();
     private int _holds;
@@ -61,8 +61,13 @@ public sealed class GameSettings
     public static GameSettings Of(Runtime runtime) =>
         PerRuntime.GetValue(runtime, r => Load(r.Files, r.Log));
 
-    /// <summary>Makes <paramref name="settings"/> the ones <see cref="Of"/> returns for this runtime.</summary>
-    public static void Attach(Runtime runtime, GameSettings settings) => PerRuntime.AddOrUpdate(runtime, settings);
+    /// <summary>Makes <paramref name="settings"/> (read before the runtime existed) the ones <see cref="Of"/>
+    /// returns for this runtime; from now on they log to the runtime's log.</summary>
+    public static void Attach(Runtime runtime, GameSettings settings)
+    {
+        settings._log = runtime.Log;
+        PerRuntime.AddOrUpdate(runtime, settings);
+    }
 
     /// <summary>Reads the file; defaults (and a log line saying why) when it is missing or cannot be read.</summary>
     public static GameSettings Load(FileStore files, Logger log)
@@ -189,7 +194,7 @@ public sealed class GameSettings
 
     private void Write(string key, bool value) => Write(key, JsonValue.Create(value));
     private void Write(string key, int value) => Write(key, JsonValue.Create(value));
-    private void Write(string key, float value) => Write(key, JsonValue.Create(MathF.Round(value, 3)));
+    private void Write(string key, float value) => Write(key, JsonValue.Create(Math.Round((double)value, 3)));
     private void Write(string key, string value) => Write(key, JsonValue.Create(value));
 
     private void Write(string key, JsonNode node)

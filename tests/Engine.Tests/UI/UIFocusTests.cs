@@ -60,6 +60,22 @@ public sealed class UIFocusTests : IDisposable
         Assert.False(Focus.Visible);
     }
 
+    [Fact]
+    public void A_ring_the_player_has_not_moved_goes_to_the_main_button_of_what_comes_up_and_a_moved_one_stays()
+    {
+        Tap(Key.Down);
+        Assert.Equal("play", Focused);
+        Add("continue", new(0.5f, 0.3f), new(800, 300));   // a screen's big button turns up later
+        _ui.Host.Step();
+        Assert.Equal("continue", Focused);
+
+        Tap(Key.Up);
+        Assert.Equal("play", Focused);
+        Add("extra", new(0.5f, 0.7f), new(900, 300));
+        _ui.Host.Step();
+        Assert.Equal("play", Focused);
+    }
+
     [Theory]
     [InlineData("play", Key.Up, "settings")]      // both top buttons are as near: the first found wins
     [InlineData("play", Key.Down, "left")]

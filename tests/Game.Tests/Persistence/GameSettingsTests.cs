@@ -96,7 +96,8 @@ public sealed class GameSettingsTests : IDisposable
     {
         var settings = Load();
         settings.EffectsVolume = set;
-        Assert.Equal(read, Load().EffectsVolume, 4);
+        Assert.Equal(read, settings.EffectsVolume, 4);   // as set, in this run
+        Assert.Equal(read, Load().EffectsVolume, 4);     // and after a restart
     }
 
     [Fact]
