@@ -23,6 +23,11 @@ public class LevelManager : Component
     /// <summary>(level or null, success, level number), once per load.</summary>
     public event Action<Level?, bool, int>? OnLevelLoaded;
 
+    /// <summary>What the player is told after a level could not be loaded ("LEVEL 5 COULDN'T BE LOADED");
+    /// null until a load fails. <see cref="LoadFailureTime"/> is the real time it was said.</summary>
+    public string? LoadFailureNotice { get; private set; }
+    public double LoadFailureTime { get; private set; }
+
     public Level? ActiveLevel => _activeLevel;
     public int LevelNumber => _levelNumber;
     public int WorldNumber => _worldNumber;
@@ -40,35 +45,67 @@ public class LevelManager : Component
     public void Init(int levelNumber)
     {
         (_levelNumber, _worldNumber) = MapProgress(levelNumber, lastLevel);
-        _levelAddress = levelAssetAddress
-            .Replace("{0}", _worldNumber.ToString(CultureInfo.InvariantCulture))
-            .Replace("{1}", _levelNumber.ToString(CultureInfo.InvariantCulture));
+        _levelAddress = AddressOf(_levelNumber, _worldNumber);
         Tasks.Run(Load(_levelAddress, _levelNumber), "level load");
     }
+
+    private string AddressOf(int level, int world) => levelAssetAddress
+        .Replace("{0}", world.ToString(CultureInfo.InvariantCulture))
+        .Replace("{1}", level.ToString(CultureInfo.InvariantCulture));
 
     private async Task Load(string address, int levelNumber)
     {
         var template = await Runtime.Content.LoadTemplateAsync(address);
-        if (template is null)
+        if (template is null) OnLevelLoaded?.Invoke(null, false, levelNumber);
+        else if (await Replace(template, levelNumber)) return;
+        await AfterFailedLoad(levelNumber);
+    }
+
+    /// <summary>
+    /// The player is told, and the level in play stays where it is. With no level in play (the
+    /// first load of a session) the nearest level that does load is placed instead, earlier ones
+    /// first, so the player never stands on an empty stage; winning it moves the progress on past
+    /// the broken one.
+    /// </summary>
+    private async Task AfterFailedLoad(int levelNumber)
+    {
+        LoadFailureNotice = $"LEVEL {levelNumber.ToString(CultureInfo.InvariantCulture)} COULDN'T BE LOADED";
+        LoadFailureTime = Time.RealTimeExact;
+        if (_activeLevel is { IsDestroyed: false }) return;
+        foreach (int level in FallbackOrder(levelNumber))
         {
-            OnLevelLoaded?.Invoke(null, false, levelNumber);
+            var (_, world) = MapProgress(level, lastLevel);
+            var address = AddressOf(level, world);
+            var template = await Runtime.Content.LoadTemplateAsync(address);
+            if (template is null) continue;
+            (_levelNumber, _worldNumber, _levelAddress) = (level, world, address);
+            if (!await Replace(template, level, reportFailure: false)) continue;
+            Log.Warning($"level {levelNumber} could not be loaded and no level was in play; level {level} is played instead");
             return;
         }
-        await Replace(template, levelNumber);
+        Log.Error($"level {levelNumber} could not be loaded, nor any other level; the stage stays empty");
+    }
+
+    /// <summary>Every other level once: the ones before <paramref name="failed"/>, nearest first, then the ones after.</summary>
+    internal IEnumerable<int> FallbackOrder(int failed)
+    {
+        int last = Math.Max(lastLevel, 1);
+        for (int n = Math.Min(failed - 1, last); n >= 1; n--) yield return n;
+        for (int n = Math.Max(failed + 1, 1); n <= last; n++) yield return n;
     }
 
     /// <summary>Replaces whatever level is in the scene by a new instance of <paramref name="template"/>.
     /// With no level in the scene the new one is placed at once, inside this call. A template whose
-    /// root has no Level is reported as a failed load before anything is removed, so the level being
-    /// played stays.</summary>
-    internal async Task Replace(IObjectTemplate template, int levelNumber)
+    /// root has no Level is a failed load (reported when <paramref name="reportFailure"/>) before
+    /// anything is removed, so the level being played stays. True when the new level is in place.</summary>
+    internal async Task<bool> Replace(IObjectTemplate template, int levelNumber, bool reportFailure = true)
     {
         var root = template.Build(Runtime);   // unborn: no hooks run until it is placed
         if (root.GetComponent<Level>() is null)
         {
             Log.Error($"level template {_levelAddress ?? template.Name} has no Level component on its root; the current level stays");
-            OnLevelLoaded?.Invoke(null, false, levelNumber);
-            return;
+            if (reportFailure) OnLevelLoaded?.Invoke(null, false, levelNumber);
+            return false;
         }
         // Remove the old level one child per frame, last child first, so no frame holds two levels.
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
@@ -78,6 +115,7 @@ public class LevelManager : Component
         }
         if (Transform.ChildCount > 0) await Tasks.Until(() => Transform.ChildCount == 0, this);
         Place(root, levelNumber);
+        return true;
     }
 
     private void Place(GameObject root, int levelNumber)

@@ -1,3 +1,4 @@
+using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Content;
@@ -64,6 +65,28 @@ public class MainSceneBootTests
         Assert.Contains(game.Host.LogLines.Errors, e => e.Message.Contains(expectedLine, StringComparison.Ordinal));
         Assert.Contains(game.Host.LogLines.Errors, e => e.Message.Contains("Failed to load level index: 2", StringComparison.Ordinal));
         Assert.Equal(GameController.GameState.Menu, game.Game.State);
+    }
+
+    [Fact]
+    public void A_first_level_holding_a_minion_at_no_sensible_place_is_refused_and_the_next_level_is_played_with_a_notice()
+    {
+        using var game = new GameHost(root =>
+        {
+            var file = Path.Combine(root, "Levels", "World-1", "Level1.prefab.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"name\": \"Minion\", \"position\": [0, 0, 5]", "\"name\": \"Minion\", \"position\": [1e308, 0, 5]"));
+        });
+        game.Host.Step(2);
+
+        Assert.Equal(2, game.Session.Level!.Id);
+        Assert.Equal(GameController.GameState.Menu, game.Game.State);
+        var refused = Assert.Single(game.Errors, e => e.Contains("Level1.prefab.json") && e.Contains("is malformed"));
+        Assert.Contains("Minion.position[0]: 1e308", refused);
+        var notice = game.Game.uiController!.Transform.FindDeep("LevelNotice")!.GameObject;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal("LEVEL 1 COULDN'T BE LOADED", notice.GetComponentInChildren<UIText>()!.Text);
+
+        game.Host.StepSeconds(6);
+        Assert.False(notice.ActiveInHierarchy);   // a passing word, not a screen of its own
     }
 
     [Fact]

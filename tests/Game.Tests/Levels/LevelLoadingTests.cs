@@ -128,5 +128,27 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.False(first.IsDestroyed);
         Assert.Same(first.Transform, Assert.Single(_loader.Transform.Children));
         Assert.Contains(_world.Host.LogLines.Errors, e => e.Message.Contains($"Level{progress}") && e.Message.Contains(reason));
+        Assert.Equal($"LEVEL {progress} COULDN'T BE LOADED", _loader.LoadFailureNotice);
     }
+
+    [Theory]
+    [InlineData(3, 1)]    // missing: the nearest earlier level that loads (2 is broken too)
+    [InlineData(2, 1)]    // malformed
+    [InlineData(-5, 1)]   // a progress that names no level at all
+    public void AFailedFirstLoadPlacesTheNearestLevelThatLoadsInsteadOfLeavingTheStageEmpty(int progress, int placed)
+    {
+        _loader.Init(progress);
+        _world.Host.Step(5);
+
+        Assert.Equal(placed, _loads[^1].Number);
+        Assert.True(_loads[^1].Success);
+        Assert.Equal("First", _loader.ActiveLevel!.Name);
+        Assert.Equal(placed, _loader.LevelNumber);
+        Assert.Contains((null, false, LevelManager.MapProgress(progress, 30).level), _loads);
+        Assert.StartsWith($"LEVEL {LevelManager.MapProgress(progress, 30).level} COULDN'T BE LOADED", _loader.LoadFailureNotice);
+    }
+
+    [Fact]
+    public void TheFallbackTriesEarlierLevelsNearestFirstThenLaterOnes() =>
+        Assert.Equal(new[] { 3, 2, 1, 5, 6 }, new LevelManager { lastLevel = 6 }.FallbackOrder(4));
 }
