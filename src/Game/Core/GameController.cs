@@ -104,6 +104,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged += SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged += SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect += OnBlockDestroyedEffect;
+        AppDomain.CurrentDomain.ProcessExit += SaveOnExit;
 
         // The desktop renders haptic impacts as a short shake of the main camera.
         Haptics.Use(new CameraShakeHaptics(Scene!));
@@ -268,6 +269,20 @@ public partial class GameController : Component
         Inventory.RetrySave();
     }
 
+    /// <summary>
+    /// The window has closed while saves were failing: one last attempt, and a plain word in the log
+    /// when the progress made since the last good save goes with the game. The frame loop has ended
+    /// by now, so nothing else touches the profile.
+    /// </summary>
+    private void SaveOnExit(object? sender, EventArgs e) => SaveBeforeExit();
+
+    internal void SaveBeforeExit()
+    {
+        if (!Inventory.SavesFailing) return;
+        if (Inventory.RetrySave()) Log.Info("the save could be written as the game closed; nothing is lost");
+        else Log.Error("the game closes while its save still cannot be written; progress since the last good save is lost");
+    }
+
     private void SettingsSoundsChanged(bool on) => Runtime.Audio.Paused = !on;
 
     private void SettingsHapticsChanged(bool on) => Haptics.Current.Enabled = on;
@@ -286,6 +301,7 @@ public partial class GameController : Component
         Inventory.SettingsHapticsChanged -= SettingsHapticsChanged;
         Inventory.SettingsSoundsChanged -= SettingsSoundsChanged;
         DestructibleBlock.OnBlockDestroyedEffect -= OnBlockDestroyedEffect;
+        AppDomain.CurrentDomain.ProcessExit -= SaveOnExit;
         Settings.Changed -= OnSettingChanged;
         Inventory.Dispose();
         Instance = null;

@@ -58,4 +58,19 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.Contains("\"COINS\":\"50\"", File.ReadAllText(Path.Combine(Blocker, "data", "SaveData")));
         Assert.Contains(_host.LogLines.Entries, e => e.Message.Contains("written again"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingTheGameWhileSavesFailTriesOnceMoreAndSaysWhatBecameOfTheProgress(bool diskBackByThen)
+    {
+        var game = GameController.Instance!;
+        game.Inventory.Coins = 70;
+        if (diskBackByThen) File.Delete(Blocker);
+
+        game.SaveBeforeExit();
+
+        Assert.Equal(diskBackByThen, File.Exists(Path.Combine(Blocker, "data", "SaveData")));
+        Assert.Equal(!diskBackByThen, _host.LogLines.Errors.Any(e => e.Message.Contains("progress since the last good save is lost")));
+    }
 }
