@@ -31,12 +31,8 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// Everything one running game owns: its scene, clock, schedulers, physics, input and services.
-/// A host (window or headless) creates it and calls <see cref="Step"/> once per frame.
-///
-/// Frame order: time → audio voices → input → step sequences and timed calls → physics steps (contact and trigger
-/// hooks) → Start of new components → Update → tweens → LateUpdate → draw (host callback; moving bodies
-/// at blended poses when the physics world interpolates drawing, put back right after) →
-/// end-of-frame destruction.
+/// A host (window or headless) creates it and calls <see cref="Step"/> once per frame; the order of
+/// a frame is written there.
 /// </summary>
 public sealed class Runtime
 {
@@ -107,7 +103,27 @@ public sealed class Runtime
         return Scene.Instantiate(sceneTemplate);
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledSeconds"/> real seconds. This is the one place the
+    /// frame order is written down (the component hooks refer here); tests hold it. Each frame:
+    /// <list type="number">
+    /// <item>Time advances: frame time scaled by the time scale, unscaled time, the frame count.</item>
+    /// <item>Audio voices advance; finished one-shots let go of their voice.</item>
+    /// <item>Input: last frame's presses and releases are cleared, then the input source is polled.</item>
+    /// <item>Waiting step sequences whose wait is over resume, then timed calls that are due run.</item>
+    /// <item>Physics takes its fixed steps for the frame's game time; contact and trigger hooks are
+    /// called inside those steps.</item>
+    /// <item>Start of every component enabled since the last frame, before its first Update.</item>
+    /// <item>Update of every active, enabled component.</item>
+    /// <item>Tweens advance (scaled and unscaled ones by their own clocks); their callbacks run here.</item>
+    /// <item>LateUpdate of every active, enabled component (cameras follow what Update moved).</item>
+    /// <item>Drawing, when the host passes <paramref name="draw"/>: moving bodies are shown at blended
+    /// poses when the physics world interpolates drawing, and put back right after.</item>
+    /// <item>End of frame: delayed destructions that are due, then objects marked for destruction
+    /// (OnDisable, then OnDestroy).</item>
+    /// </list>
+    /// An exception in a hook, a physics step or the drawing is logged and the frame goes on.
+    /// </summary>
     public void Step(double unscaledSeconds, Action? draw = null)
     {
         var previous = SynchronizationContext.Current;

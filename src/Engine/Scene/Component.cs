@@ -12,9 +12,8 @@ namespace Tolvane.Engine;
 ///     while its object is active in the hierarchy.
 ///  3. <see cref="Start"/> once, at the start of the update phase of the first frame in which the
 ///     component is enabled; always before its first <see cref="Update"/>.
-///  4. Each frame: input → resumed step sequences and timed calls → physics steps with their
-///     contact and trigger hooks → Start of new components → Update → tweens → LateUpdate →
-///     drawing → end of frame: due destructions, then objects marked for destruction.
+///  4. Each frame, Start, <see cref="Update"/> and <see cref="LateUpdate"/> in the frame order written
+///     at <see cref="Runtime.Step"/>, which is the one account of it.
 ///  5. <see cref="OnDisable"/> each time it stops being enabled and active, symmetric to OnEnable
 ///     (also right before destruction when it was enabled).
 ///  6. <see cref="OnDestroy"/> once, at the end of the frame in which it (or its object) was

@@ -32,6 +32,46 @@ public class HookOrderTests
         Assert.Equal(new[] { "P.Update", "C.Update", "P.LateUpdate", "C.LateUpdate" }, journal);
     }
 
+    /// <summary>Calls back from the timed-call phase.</summary>
+    private sealed class TimedNote : Component
+    {
+        public List<string> Journal = new();
+        private void Tick() => Journal.Add("timed call");
+    }
+
+    [Fact]
+    public void A_frame_runs_its_phases_in_the_order_written_at_the_runtime_step()
+    {
+        using var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        var journal = new List<string>();
+        var (obj, rec) = Make(journal, "C");
+        var timed = obj.AddComponent<TimedNote>();
+        timed.Journal = journal;
+        host.Scene.Add(obj);
+        host.Step();
+        journal.Clear();
+
+        runtime.Tasks.Run(async () => { await runtime.Tasks.NextFrame(); journal.Add("sequence"); });
+        runtime.Timers.Start(timed, "Tick", 0f, 0f);
+        float value = 0f;
+        runtime.Tweens.To(() => value, v => { value = v; journal.Add("tween"); }, 1f, 10f);
+        var doomed = new GameObject("Doomed").AddComponent<HookRecorder>();
+        doomed.Journal = journal;
+        doomed.Label = "D";
+        host.Scene.Add(doomed.GameObject);
+        rec.OnUpdate = _ => host.Scene.Destroy(doomed.GameObject);
+        journal.Clear();
+
+        runtime.Step(1.0 / 60.0, () => journal.Add("draw"));
+
+        Assert.Equal(new[]
+        {
+            "sequence", "timed call", "D.Start", "C.Update", "D.Update", "tween", "C.LateUpdate", "D.LateUpdate", "draw",
+            "D.OnDisable", "D.OnDestroy",
+        }, journal);
+    }
+
     [Fact]
     public void An_object_created_inactive_awakes_only_when_first_activated_and_enable_disable_stay_symmetric()
     {
