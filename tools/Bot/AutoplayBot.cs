@@ -66,10 +66,15 @@ public sealed class AutoplayBot
     private GameController.GameState State => Game.State;
     private bool Decided => State is GameController.GameState.Win or GameController.GameState.Lose;
 
-    public LevelRun Play(int level)
+    public LevelRun Play(int level) => Play(level, () => _session.LoadLevel(level));
+
+    /// <summary>Plays whatever level <paramref name="load"/> puts in front of the hero (a level a
+    /// player made, say), reported under the number <paramref name="label"/>.</summary>
+    public LevelRun Play(int label, Func<bool> load)
     {
+        int level = label;
         _frames = 0;
-        if (!_session.LoadLevel(level)) return new LevelRun(level, LevelOutcome.Stuck, 0, 0, 0, 0);
+        if (!load()) return new LevelRun(level, LevelOutcome.Stuck, 0, 0, 0, 0);
         StartPlay();
         return PlayOut(level);
     }

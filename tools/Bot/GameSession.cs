@@ -50,6 +50,17 @@ public sealed class GameSession : IDisposable
         return loaded;
     }
 
+    /// <summary>Loads a level from a template (one not among the shipped levels) and waits for the menu.</summary>
+    public bool LoadTemplate(IObjectTemplate template, int label)
+    {
+        var before = Level;
+        Levels.InitTemplate(template, label);
+        bool loaded = StepUntil(() => Level is { } now && now != before && !now.IsDestroyed
+            && Game.State == GameController.GameState.Menu, LoadFrameLimit);
+        if (!loaded) Runtime.Log.Error($"level {template.Name} did not load within {LoadFrameLimit} frames");
+        return loaded;
+    }
+
     public void Step(int frames = 1) => _step(frames);
 
     public bool StepUntil(Func<bool> condition, int maxFrames)

@@ -31,6 +31,34 @@ public sealed partial class ContentLibrary
         return handle;
     }
 
+    /// <summary>
+    /// Reads a template that is not part of the shipped content, such as a level a player made: the
+    /// same format and the same checks as a content file, and the shipped templates it names come
+    /// from the content folder. <paramref name="key"/> names it in log lines ("Custom/My level"). It
+    /// is not cached, so it never stands in for a content file. Null (logged, the reason in
+    /// <paramref name="error"/>) when the text is not JSON or its top is not an object.
+    /// </summary>
+    public IObjectTemplate? ParseTemplate(string json, string key, out string error)
+    {
+        var file = key + ContentAddress.TemplateFileSuffix;
+        try
+        {
+            var report = new ContentReport(Runtime.Log, key, file);
+            var context = new CompileContext(this, report);
+            var root = TemplateParser.Parse(json ?? "", key[(key.LastIndexOf('/') + 1)..], context);
+            var template = new PrefabTemplate(this, key, file, root, report, new HashSet<string>(context.Ids.Keys, StringComparer.Ordinal));
+            LoadDependencies(context);
+            error = "";
+            return template;
+        }
+        catch (JsonException e)
+        {
+            error = $"it is not a template: {e.Message}";
+            Runtime.Log.Error($"template {key} ({file}) is malformed: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Replaces the scene with a scene template (by default content/Scenes/Main); null (logged) when it cannot be loaded.</summary>
     public GameObject? LoadScene(string address = MainScene)
     {

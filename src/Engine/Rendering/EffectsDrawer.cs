@@ -5,8 +5,8 @@ namespace Tolvane.Engine.Rendering;
 
 /// <summary>
 /// The flat, unlit things of the 3D pass, drawn after the solid meshes through raylib's batched
-/// immediate mode (one draw call per texture and blend mode): blob shadows, line ribbons, world
-/// sprites and particles. Fog is applied per vertex here, on the CPU, to match the lit shapes.
+/// immediate mode (one draw call per texture and blend mode): blob shadows (when the sun's shadow
+/// map is off), line ribbons, world sprites, the glow round lamps and particles. Fog is applied per vertex here, on the CPU, to match the lit shapes.
 /// </summary>
 internal sealed class EffectsDrawer(GpuResources gpu)
 {
@@ -15,7 +15,7 @@ internal sealed class EffectsDrawer(GpuResources gpu)
     private Vector3 _up;
     private SceneLighting? _lighting;
 
-    public void Draw(RenderWorld world, Camera camera, Vector3 eyeGl, SceneLighting? lighting)
+    public void Draw(RenderWorld world, Camera camera, Vector3 eyeGl, SceneLighting? lighting, bool blobShadows, IReadOnlyList<PointLight> lights)
     {
         _eye = eyeGl;
         _lighting = lighting;
@@ -26,7 +26,7 @@ internal sealed class EffectsDrawer(GpuResources gpu)
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
 
-        DrawShadows(world.Shadows);
+        if (blobShadows) DrawShadows(world.Shadows);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         // Sprites before lines: a see-through line over a flat sprite (the aim line over its
@@ -37,6 +37,7 @@ internal sealed class EffectsDrawer(GpuResources gpu)
         Rlgl.DisableDepthMask();
         DrawParticles(world.Particles, additive: false);
         Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawGlows(lights);
         DrawParticles(world.Particles, additive: true);
         Raylib.EndBlendMode();
 
@@ -57,6 +58,26 @@ internal sealed class EffectsDrawer(GpuResources gpu)
             var c = RenderSpace.ToGl(center);
             var color = GlColor.From(new Color(0, 0, 0, alpha));
             Quad(c, new Vector3(radius, 0, 0), new Vector3(0, 0, radius), color, 0, 0, 1, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawGlows(IReadOnlyList<PointLight> lights)
+    {
+        if (lights.Count == 0) return;
+        Rlgl.SetTexture(gpu.SoftDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var light in lights)
+        {
+            if (light.glowSize <= 0 || light.glowOpacity <= 0) continue;
+            var c = RenderSpace.ToGl(light.Position);
+            float half = light.glowSize * 0.5f;
+            // Fog dims the glow towards black, not towards the fog colour: added light fades out.
+            float fog = _lighting?.FogAmount(Vector3.Distance(c, _eye)) ?? 0f;
+            float k = Math.Clamp(light.glowOpacity, 0f, 1f) * (1f - fog);
+            var color = GlColor.From(new Color(light.color.R * k, light.color.G * k, light.color.B * k, 1f));
+            Quad(c, _right * half, _up * half, color, 0, 0, 1, 1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

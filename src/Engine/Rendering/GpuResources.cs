@@ -54,6 +54,20 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.SetShaderValue(InstancedShader, InstancedLocations.Emission, Vector4.Zero, ShaderUniformDataType.Vec4);
         }
         else _log.Warning("the instanced shader did not compile; every shape is drawn on its own");
+        DepthShader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.DepthFragment);
+        DepthMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(DepthShader)) DepthMaterial.Shader = DepthShader;
+        else _log.Warning("the shadow depth shader did not compile; blob shadows stand in");
+        if (CanInstance)
+        {
+            DepthInstancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.DepthFragment);
+            if (Raylib.IsShaderValid(DepthInstancedShader))
+            {
+                DepthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthInstancedShader, "instanceTransform");
+                DepthInstancedMaterial = Raylib.LoadMaterialDefault();
+                DepthInstancedMaterial.Shader = DepthInstancedShader;
+            }
+        }
         var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
@@ -69,6 +83,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public RlMaterial InstancedMaterial;
     public ShaderLocations? InstancedLocations { get; }
     public bool CanInstance => InstancedLocations is not null;
+
+    /// <summary>Depth-only drawing for the shadow map, one-by-one and instanced; invalid when they did not compile.</summary>
+    public Shader DepthShader;
+    public RlMaterial DepthMaterial;
+    public Shader DepthInstancedShader;
+    public RlMaterial DepthInstancedMaterial;
+    public bool CanDrawDepth => Raylib.IsShaderValid(DepthShader) && (!CanInstance || Raylib.IsShaderValid(DepthInstancedShader));
 
     /// <summary>A white disc fading to clear at its rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
@@ -176,6 +197,14 @@ internal sealed unsafe class GpuResources : IDisposable
         return mesh;
     }
 
+    private static void UnloadWithShader(ref RlMaterial material, Shader shader)
+    {
+        // The material's maps are freed with it; the shader is unloaded on its own, once.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+    }
+
     public void Dispose()
     {
         foreach (var mesh in _shapes.Values) Raylib.UnloadMesh(mesh);
@@ -189,6 +218,8 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(LitMaterial);
         if (Raylib.IsShaderValid(Shader)) Raylib.UnloadShader(Shader);
+        UnloadWithShader(ref DepthMaterial, DepthShader);
+        if (Raylib.IsShaderValid(DepthInstancedShader)) UnloadWithShader(ref DepthInstancedMaterial, DepthInstancedShader);
         if (CanInstance)
         {
             InstancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
@@ -209,6 +240,17 @@ internal sealed class ShaderLocations(Shader shader)
     public readonly int ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
     public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
     public readonly int FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+    public readonly int FogStart = Raylib.GetShaderLocation(shader, "fogStart");
+    public readonly int GroundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+    public readonly int RimStrength = Raylib.GetShaderLocation(shader, "rimStrength");
+    public readonly int ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+    public readonly int LightViewProjection = Raylib.GetShaderLocation(shader, "lightVP");
+    public readonly int ShadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+    public readonly int ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+    public readonly int ShadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
+    public readonly int PointCount = Raylib.GetShaderLocation(shader, "pointCount");
+    public readonly int PointPositions = Raylib.GetShaderLocation(shader, "pointPos");
+    public readonly int PointColors = Raylib.GetShaderLocation(shader, "pointColor");
 }
 
 internal static class GlColor

@@ -1,8 +1,9 @@
 namespace Tolvane.Engine.Rendering;
 
 /// <summary>
-/// The one shader every shape is drawn with: a directional light with wrapped ("soft") shading,
-/// an ambient fill, an emission colour added on top, and exponential-squared fog by distance.
+/// The one shader every shape is drawn with: a directional light with wrapped ("soft") shading and
+/// a shadow map, a sky-and-ground ambient, a rim, a few point lights, an emission colour added on
+/// top, and exponential-squared fog by distance.
 /// Mesa here offers OpenGL 3.3 core and up, hence #version 330.
 /// </summary>
 internal static class LitShader
@@ -61,6 +62,13 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// Most lighting runs per pixel: wrapped sun light dimmed where the shadow map says another
+    /// surface is nearer the sun (nine taps soften the edge), an ambient that blends from the
+    /// ground's colour below to the sky's above, a rim that lifts shapes off what is behind them,
+    /// up to <see cref="MaxPointLights"/> warm point lights (lamps), emission, and fog that starts
+    /// some way from the eye so the play stays clear and the world fades into the sky.
+    /// </summary>
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -72,26 +80,78 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundAmbient;
         uniform float softness;
+        uniform float rimStrength;
         uniform vec4 emission;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float fogStart;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        uniform float shadowStrength;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec4 pointColor[4];
         out vec4 finalColor;
+
+        float SunVisible(vec3 n, float ndl)
+        {
+            if (shadowOn < 0.5) return 1.0;
+            // Sampled a little off the surface along its normal, so a face never shadows itself.
+            vec3 world = fragPosition + n * (0.03 + 0.05 * (1.0 - abs(ndl)));
+            vec4 lp = lightVP * vec4(world, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - ndl), 0.0004);
+            float seen = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    seen += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+            return seen / 9.0;
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPosition;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 1e-4);
             // Surfaces seen from behind (flat procedural meshes) are lit on the side facing us.
             if (dot(n, toEye) < 0.0) n = -n;
-            float wrapped = (dot(n, -lightDir) + softness) / (1.0 + softness);
+            float ndl = dot(n, -lightDir);
+            float wrapped = (ndl + softness) / (1.0 + softness);
             float diffuse = clamp(wrapped, 0.0, 1.0);
+            float sun = mix(1.0 - shadowStrength, 1.0, SunVisible(n, ndl));
+            vec3 ambient = mix(groundAmbient, ambientColor, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
+            vec3 light = ambient + lightColor * (diffuse * sun + rim);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                float reach = clamp(1.0 - dist / pointColor[i].a, 0.0, 1.0);
+                float facing = clamp(dot(n, d / max(dist, 1e-4)) * 0.6 + 0.4, 0.0, 1.0);
+                light += pointColor[i].rgb * (reach * reach * facing);
+            }
             vec4 base = texel * colDiffuse * fragColor;
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + emission.rgb;
-            float d = fogDensity * length(toEye);
+            vec3 lit = base.rgb * light + emission.rgb;
+            float d = fogDensity * max(eyeDistance - fogStart, 0.0);
             float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
+        """;
+
+    public const int MaxPointLights = 4;
+
+    /// <summary>The shadow map's depth pass: only depth is written, so the colour costs nothing.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 }

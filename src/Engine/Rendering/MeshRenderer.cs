@@ -23,6 +23,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Blended by the main colour's alpha and drawn after the solid shapes (glass, ghosts).</summary>
     public bool transparent;
 
+    /// <summary>Casts a shadow from the sun (see-through shapes never do).</summary>
+    public bool castShadows = true;
+
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Runtime).Meshes, this);
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).Meshes.Remove(this);
 

@@ -24,12 +24,14 @@ public sealed class RenderWorld
     internal readonly List<BlobShadow> Shadows = new();
     internal readonly List<ParticleBurst> Particles = new();
     internal readonly List<SceneLighting> Lightings = new();
+    internal readonly List<PointLight> PointLights = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => Meshes;
     public IReadOnlyList<LineRenderer> LineRenderers => Lines;
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => Sprites;
     public IReadOnlyList<BlobShadow> BlobShadows => Shadows;
     public IReadOnlyList<ParticleBurst> ParticleBursts => Particles;
+    public IReadOnlyList<PointLight> PointLightList => PointLights;
 
     /// <summary>The lighting in force: the first enabled <see cref="SceneLighting"/>, or null for defaults.</summary>
     public SceneLighting? Lighting => Lightings.Count > 0 ? Lightings[0] : null;

@@ -6,8 +6,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Tolvane.Engine.Rendering;
 
 /// <summary>
-/// Draws the 3D scene each frame (draw pass 0): the sky, then every enabled mesh seen by the main
-/// camera (solid first, see-through after), then blob shadows, lines, sprites and particles.
+/// Draws the 3D scene each frame (draw pass 0): the sun's shadow map first (when shadows are on),
+/// the sky, then every enabled mesh seen by the main camera (solid first, see-through after), then
+/// blob shadows (when the shadow map is off), lamp glows, lines, sprites and particles.
 /// Shapes share one mesh per kind and are tinted by their material; what lies outside the view
 /// is skipped. Everything is drawn through <see cref="RenderSpace"/>'s mirror, so the game's
 /// left-handed world shows the right way round.
@@ -30,6 +31,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         public readonly List<Matrix4x4> Transforms = new();
     }
     private bool _warnedNoCamera;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private bool _shadowReady;
+    private int _shadowCasters;
+    private readonly List<PointLight> _lights = new();
+    private readonly Vector3[] _lightPositions = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] _lightColors = new Vector4[LitShader.MaxPointLights];
+    private const int ShadowTextureSlot = 10;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -52,6 +61,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     public int MeshDrawCalls { get; private set; }
     private int _calls;
 
+    /// <summary>Whether the last view was drawn with the sun's shadow map, and how many shapes cast into it.</summary>
+    public bool ShadowsDrawn => _shadowReady;
+    public int ShadowCasters => _shadowCasters;
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         var camera = Camera.Main(runtime.Scene);
@@ -63,6 +76,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             return;
         }
         _warnedNoCamera = false;
+        PrepareShadows(camera);
         DrawView(camera, screenWidth, screenHeight);
         _gpu.EndFrame();
     }
@@ -81,8 +95,15 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _lastEmission = new Color(-1, -1, -1, -1);
         // Front faces of this world reach the screen clockwise (see RenderSpace): cull the other side.
         Rlgl.SetCullFace(CullFront);
+        ChooseLights(lighting, pose.Position, pose.Forward);
         SetLightUniforms(_gpu.Shader, _gpu.Locations, lighting, eye);
         if (_gpu.InstancedLocations is { } instanced) SetLightUniforms(_gpu.InstancedShader, instanced, lighting, eye);
+        if (_shadowReady && _shadowMap is not null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.EnableTexture(_shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
         int drawn = 0, culled = 0;
@@ -95,7 +116,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             if (renderer.transparent) { _transparent.Add(renderer); continue; }
             if (TryBatch(renderer) || DrawMesh(renderer)) drawn++;
         }
-        DrawBatches();
+        DrawBatches(_gpu.InstancedMaterial);
         if (_transparent.Count > 0)
         {
             _sortFrom = pose.Position;
@@ -108,9 +129,93 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         CulledMeshes = culled;
         MeshDrawCalls = _calls;
 
-        _effects.Draw(_world, camera, eye, lighting);
+        _effects.Draw(_world, camera, eye, lighting, blobShadows: !_shadowReady, _lights);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    /// <summary>
+    /// Draws the sun's depth view round where <paramref name="camera"/> looks, before any target of
+    /// the view is bound (a texture pass cannot nest inside another). Shadows off, or a map the
+    /// driver would not make, leave the view to blob shadows.
+    /// </summary>
+    private void PrepareShadows(Camera camera)
+    {
+        _shadowReady = false;
+        _shadowCasters = 0;
+        var lighting = _world.Lighting ?? Defaults;
+        if (!lighting.shadows || _shadowMapFailed || !_gpu.CanDrawDepth) return;
+        int size = Math.Clamp(lighting.shadowResolution, 512, 4096);
+        if (_shadowMap is { } old && old.Size != size) { old.Dispose(); _shadowMap = null; }
+        if (_shadowMap is null)
+        {
+            _shadowMap = new ShadowMap(_runtime.Log, size);
+            if (!_shadowMap.Valid) { _shadowMap.Dispose(); _shadowMap = null; _shadowMapFailed = true; return; }
+        }
+        var pose = camera.Transform;
+        var focus = ShadowFocus(pose.Position, pose.Forward);
+        float area = Math.Clamp(lighting.shadowArea, 4f, 200f);
+        var dir = lighting.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.lightDirection) : -Vector3.UnitY;
+        _shadowMap.Begin(RenderSpace.ToGl(focus), RenderSpace.ToGl(dir), area);
+        Rlgl.SetCullFace(CullFront);
+        int casters = 0;
+        float reach = area * 0.75f;
+        foreach (var renderer in _world.Meshes)
+        {
+            if (renderer.transparent || !renderer.castShadows) continue;
+            var (center, radius) = renderer.WorldBounds();
+            float dx = center.X - focus.X, dz = center.Z - focus.Z;
+            float limit = reach + radius;
+            if (dx * dx + dz * dz > limit * limit) continue;
+            if (!TryBatch(renderer) && !DrawMesh(renderer, depth: true)) continue;
+            casters++;
+        }
+        DrawBatches(_gpu.DepthInstancedMaterial);
+        Rlgl.SetCullFace(CullBack);
+        _shadowMap.End();
+        _shadowCasters = casters;
+        _shadowReady = true;
+    }
+
+    /// <summary>Where the view meets the ground (height 0), or a point ahead when it looks over it.</summary>
+    internal static Vector3 ShadowFocus(Vector3 eye, Vector3 forward)
+    {
+        const float ahead = 18f, farthest = 45f;
+        if (forward.Y < -0.05f)
+        {
+            float t = -eye.Y / forward.Y;
+            if (t > 0 && t < farthest) return eye + forward * t;
+        }
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        return new Vector3(eye.X, 0, eye.Z) + flat * ahead;
+    }
+
+    /// <summary>The few point lights nearest where the camera looks (the shader takes only so many).</summary>
+    private void ChooseLights(SceneLighting? lighting, Vector3 eye, Vector3 forward)
+    {
+        _lights.Clear();
+        if (_world.PointLights.Count == 0) return;
+        var focus = ShadowFocus(eye, forward);
+        _lights.AddRange(_world.PointLights);
+        if (_lights.Count > LitShader.MaxPointLights)
+        {
+            _lights.Sort((a, b) => Vector3.DistanceSquared(a.Position, focus).CompareTo(Vector3.DistanceSquared(b.Position, focus)));
+            _lights.RemoveRange(LitShader.MaxPointLights, _lights.Count - LitShader.MaxPointLights);
+        }
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var light = _lights[i];
+            _lightPositions[i] = RenderSpace.ToGl(light.Position);
+            float k = Math.Max(0f, light.intensity);
+            _lightColors[i] = new Vector4(light.color.R * k, light.color.G * k, light.color.B * k, Math.Max(0.1f, light.range));
+        }
     }
 
     // rlgl's face names: 0 culls GL's counter-clockwise "front", 1 the clockwise "back" (its default).
@@ -134,6 +239,23 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         SetVec3(shader, loc.ViewPos, eyeGl);
         SetVec3(shader, loc.FogColor, ToVec3(l.fogColor));
         Raylib.SetShaderValue(shader, loc.FogDensity, l.fog ? Math.Max(0f, l.fogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.FogStart, Math.Max(0f, l.fogStart), ShaderUniformDataType.Float);
+        SetVec3(shader, loc.GroundAmbient, ToVec3(l.GroundAmbient));
+        Raylib.SetShaderValue(shader, loc.RimStrength, Math.Max(0f, l.rimStrength), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ShadowOn, _shadowReady ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_shadowReady && _shadowMap is not null)
+        {
+            Raylib.SetShaderValue(shader, loc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(shader, loc.LightViewProjection, _shadowMap.LightViewProjection);
+            Raylib.SetShaderValue(shader, loc.ShadowTexel, 1f / _shadowMap.Size, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.ShadowStrength, Math.Clamp(l.shadowStrength, 0f, 1f), ShaderUniformDataType.Float);
+        }
+        Raylib.SetShaderValue(shader, loc.PointCount, _lights.Count, ShaderUniformDataType.Int);
+        if (_lights.Count > 0)
+        {
+            Raylib.SetShaderValueV(shader, loc.PointPositions, _lightPositions, ShaderUniformDataType.Vec3, _lights.Count);
+            Raylib.SetShaderValueV(shader, loc.PointColors, _lightColors, ShaderUniformDataType.Vec4, _lights.Count);
+        }
     }
 
     private static readonly SceneLighting Defaults = new();
@@ -164,20 +286,20 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         return true;
     }
 
-    private void DrawBatches()
+    private void DrawBatches(Raylib_cs.Material material)
     {
         foreach (var batch in _batches.Values)
         {
             int count = batch.Transforms.Count;
             if (count == 0) continue;
             fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(batch.Transforms))
-                Raylib.DrawMeshInstanced(batch.Mesh, _gpu.InstancedMaterial, transforms, count);
+                Raylib.DrawMeshInstanced(batch.Mesh, material, transforms, count);
             batch.Transforms.Clear();
             _calls++;
         }
     }
 
-    private bool DrawMesh(MeshRenderer renderer)
+    private bool DrawMesh(MeshRenderer renderer, bool depth = false)
     {
         var material = renderer.ResolveMaterial();
         RlMesh mesh;
@@ -201,6 +323,13 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale);
         }
 
+        if (depth)
+        {
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, _gpu.DepthMaterial, Matrix4x4.Transpose(RenderSpace.ModelForGameMesh(renderer.ShapeToWorld())));
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
+            return true;
+        }
         var color = material?.color ?? Color.White;
         var emission = material?.emissionColor ?? Color.Black;
         var texture = _gpu.Texture(material?.texture);
@@ -247,6 +376,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             }
             _views[camera] = target;
         }
+        PrepareShadows(camera);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         DrawView(camera, width, height, drawSky: false);
@@ -264,6 +394,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         }
         try
         {
+            PrepareShadows(camera);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             DrawView(camera, width, height);
@@ -287,6 +418,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         foreach (var view in _views.Values) Raylib.UnloadRenderTexture(view);
         _views.Clear();
         if (_world.Device == this) _world.Device = null;
+        _shadowMap?.Dispose();
         _gpu.Dispose();
     }
 

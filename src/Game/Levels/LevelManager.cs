@@ -49,6 +49,14 @@ public class LevelManager : Component
         Tasks.Run(Load(_levelAddress, _levelNumber), "level load");
     }
 
+    /// <summary>Loads a level from a template that is not one of the numbered levels (a level a player
+    /// made), reported to the listeners under <paramref name="levelNumber"/>.</summary>
+    public void InitTemplate(IObjectTemplate template, int levelNumber)
+    {
+        _levelNumber = levelNumber;
+        _levelAddress = template.Name;
+        Tasks.Run(Replace(template, levelNumber), "level load");
+    }
     private string AddressOf(int level, int world) => levelAssetAddress
         .Replace("{0}", world.ToString(CultureInfo.InvariantCulture))
         .Replace("{1}", level.ToString(CultureInfo.InvariantCulture));

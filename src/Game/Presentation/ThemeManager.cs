@@ -3,7 +3,11 @@ using Tolvane.Engine.Rendering;
 
 namespace Tolvane;
 
-/// <summary>Gives each block of levels its look: sky, fog colour and ground colour.</summary>
+/// <summary>
+/// Gives each block of levels its look: sky, fog colour and ground colour, and the theme's mood
+/// when it has one: the sun's colour and angle, the ambient from sky and ground, how far the fog
+/// holds off, the cliff sides of the stages, and the world round them.
+/// </summary>
 public class ThemeManager : Component
 {
     public int levelsPerTheme = 10;
@@ -40,11 +44,26 @@ public class ThemeManager : Component
             lighting.skyMaterial = new SkyMaterial(sky.topColor, sky.bottomColor, sky.name);
             if (_themeIndex < config.Fogs.Count) lighting.fogColor = config.Fogs[_themeIndex];
         }
+        var mood = _themeIndex < config.Lights.Count ? config.Lights[_themeIndex] : null;
+        if (lighting is not null && mood is not null) ApplyLight(lighting, mood);
         if (_themeIndex >= config.GroundColors.Count) return;
         foreach (var floor in level.GetComponentsInChildren<Floor>())
         {
             var renderer = floor.GetComponentInChildren<MeshRenderer>();
             if (renderer is not null) renderer.Material.color = config.GroundColors[_themeIndex];
         }
+    }
+
+    private static void ApplyLight(SceneLighting lighting, ThemeConfig.ThemeLight mood)
+    {
+        lighting.lightColor = mood.sunColor;
+        lighting.lightIntensity = mood.sunIntensity;
+        lighting.lightDirection = mood.sunDirection;
+        lighting.ambientColor = mood.skyAmbient;
+        lighting.groundAmbientColor = mood.groundAmbient;
+        lighting.rimStrength = mood.rimStrength;
+        lighting.shadowStrength = mood.shadowStrength;
+        lighting.fogDensity = mood.fogDensity;
+        lighting.fogStart = mood.fogStart;
     }
 }

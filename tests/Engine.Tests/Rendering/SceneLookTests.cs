@@ -30,6 +30,33 @@ public sealed class SceneLookTests
     }
 
     [Fact]
+    public void Fog_holds_off_until_its_start_and_then_thickens_as_it_would_from_the_eye()
+    {
+        var near = new GameObject("Near").AddComponent<SceneLighting>();
+        var held = new GameObject("Held").AddComponent<SceneLighting>();
+        near.fogDensity = held.fogDensity = 0.05f;
+        held.fogStart = 20f;
+        Assert.Equal(0f, held.FogAmount(19.9f));
+        Assert.Equal(near.FogAmount(10f), held.FogAmount(30f), 5);
+        held.fogStart = -5f;   // a start before the eye means no hold-off, not more fog
+        Assert.Equal(near.FogAmount(10f), held.FogAmount(10f), 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 9f, -11f, 0f, -0.6f, 0.8f, 0f, 1f)]      // looking down at the stage: where the view meets the ground
+    [InlineData(5f, 9f, 0f, 0f, -1f, 0f, 5f, 0f)]           // straight down: under the eye
+    [InlineData(0f, 2f, 0f, 0f, 0f, 1f, 0f, 18f)]           // level: a fixed way ahead on the ground
+    [InlineData(0f, 2f, 0f, 0f, 0.5f, 0.86f, 0f, 18f)]      // looking up at the sky: ahead as well
+    [InlineData(0f, 1f, 0f, 0f, -0.02f, 1f, 0f, 18f)]       // grazing: the ground point would be far off, ahead instead
+    public void The_shadows_follow_where_the_camera_looks(float ex, float ey, float ez, float fx, float fy, float fz, float x, float z)
+    {
+        var focus = SceneRenderer.ShadowFocus(new System.Numerics.Vector3(ex, ey, ez), System.Numerics.Vector3.Normalize(new(fx, fy, fz)));
+        Assert.Equal(0f, focus.Y, 3);
+        Assert.Equal(x, focus.X, 1);
+        Assert.Equal(z, focus.Z, 0);
+    }
+
+    [Fact]
     public void A_scene_has_one_lighting_found_or_made_and_disabled_ones_step_aside()
     {
         using var host = new HeadlessHost();

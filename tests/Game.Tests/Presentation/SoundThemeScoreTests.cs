@@ -66,7 +66,7 @@ public sealed class SoundManagerTests : IDisposable
 [Collection(StaticEventsCollection.Name)]
 public sealed class ThemeManagerTests : IDisposable
 {
-    private readonly GameWorld _world = new();
+    private GameWorld _world = new();
 
     public void Dispose() => _world.Dispose();
 
@@ -84,14 +84,14 @@ public sealed class ThemeManagerTests : IDisposable
     private MeshRenderer _floorMesh = null!, _otherMesh = null!;
 
     /// <summary>Four themes, a lit scene and a level with one floor piece and one other mesh sharing its material.</summary>
-    private ThemeManager Dress(int levelProgress, int levelsPerTheme)
+    private ThemeManager Dress(int levelProgress, int levelsPerTheme, ThemeConfig.ThemeLight[]? moods = null)
     {
         var game = _world.StartController();
         _lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         var skies = Enumerable.Range(0, 4).Select(i => new ThemeConfig.ThemeSky { name = $"Sky {i}", topColor = new Color(i / 4f, 0, 0, 1) }).ToArray();
         var themes = _world.Scene.CreateObject("Themes").AddComponent<ThemeManager>();
         themes.levelsPerTheme = levelsPerTheme;
-        themes.Initialize(new ThemeConfig(skies, _grounds, _fogs));
+        themes.Initialize(new ThemeConfig(skies, _grounds, _fogs, moods));
         var level = _world.Place(Pieces.Level((root, _) =>
         {
             var floor = Pieces.Object("Floor", Vector3.Zero, root).With<Floor>();
@@ -114,6 +114,56 @@ public sealed class ThemeManagerTests : IDisposable
         Assert.Equal(_fogs[1], _lighting.fogColor);
         Assert.Equal(_grounds[1], _floorMesh.Material.color);
         Assert.Equal(Color.White, _otherMesh.SharedMaterial!.color);   // the floor recoloured its own copy
+    }
+
+    [Fact]
+    public void AThemesMoodSetsTheSunAmbientAndFogAndAThemeWithoutOneKeepsTheScenesLight()
+    {
+        var night = new ThemeConfig.ThemeLight
+        {
+            name = "Night", sunColor = Color.Blue, sunIntensity = 0.5f, sunDirection = new Vector3(0, -1, 1),
+            skyAmbient = Color.Red, groundAmbient = Color.Green, rimStrength = 0.3f, shadowStrength = 0.4f,
+            fogDensity = 0.03f, fogStart = 12f,
+        };
+        Dress(13, 10, new[] { new ThemeConfig.ThemeLight(), night });
+        Assert.Equal((Color.Blue, 0.5f, new Vector3(0, -1, 1)), (_lighting.lightColor, _lighting.lightIntensity, _lighting.lightDirection));
+        Assert.Equal((Color.Red, Color.Green), (_lighting.ambientColor, _lighting.GroundAmbient));
+        Assert.Equal((0.3f, 0.4f, 0.03f, 12f), (_lighting.rimStrength, _lighting.shadowStrength, _lighting.fogDensity, _lighting.fogStart));
+        Assert.Equal(_fogs[1], _lighting.fogColor);   // the fog's colour still comes from the theme's fog list
+
+        _world.Dispose();
+        _world = new GameWorld();
+        Dress(25, 10, new[] { new ThemeConfig.ThemeLight(), night });   // theme 2 has no mood
+        var plain = new SceneLighting();
+        Assert.Equal((plain.lightColor, plain.ambientColor, plain.fogStart), (_lighting.lightColor, _lighting.ambientColor, _lighting.fogStart));
+    }
+
+    [Fact]
+    public void AMoodWithASunShiningUpOrNegativeFogIsReportedAndMended()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Logger(sink);
+        var bad = new ThemeConfig.ThemeLight { name = "Odd", sunDirection = new Vector3(0, 1, 0), fogDensity = -1f, shadowStrength = 3f };
+        var config = new ThemeConfig(new[] { new ThemeConfig.ThemeSky() }, new[] { Color.Green }, new[] { Color.White }, new[] { bad });
+        config.Validate(log, "Data/ThemeConfig");
+        Assert.True(config.Lights[0].sunDirection.Y < 0);
+        Assert.Equal((0.012f, 1f), (config.Lights[0].fogDensity, config.Lights[0].shadowStrength));
+        Assert.Equal(3, sink.Errors.Count(e => e.Message.Contains("'Odd'")));
+    }
+
+    [Fact]
+    public void TheShadowsSettingSwitchesTheSunsShadowsAtOnce()
+    {
+        var lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
+        var settings = GameSettings.Of(_world.Host.Runtime);
+        settings.Shadows = false;
+        _world.Scene.CreateObject("Quality").AddComponent<ShadowQuality>();
+        _world.Host.Step();
+        Assert.False(lighting.shadows);
+        settings.Shadows = true;
+        Assert.True(lighting.shadows);
+        settings.Shadows = false;
+        Assert.False(lighting.shadows);
     }
 
     [Fact]
