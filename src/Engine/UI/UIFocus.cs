@@ -3,7 +3,7 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Engine.UI;
 
-/// <summary>A widget that left and right change while it has the focus (a slider) instead of moving the focus.</summary>
+/// <summary>A widget that left and right change while it has the focus (a slider); up, down and Tab still move on.</summary>
 public interface IUIAdjustable
 {
     /// <summary>One step down (−1) or up (+1); false when the widget is already at that end.</summary>
@@ -116,7 +116,12 @@ public sealed class UIFocus
             || pad.GetButtonDown(PadButton.DpadDown) || pad.GetButtonDown(PadButton.DpadLeft) || pad.GetButtonDown(PadButton.DpadRight));
         if (direction == Vector2.Zero || Focused is null) return;
         _picked = false;
-        if (direction.Y == 0 && Focused.GetComponent<IUIAdjustable>() is { } adjustable && adjustable.Adjust((int)direction.X)) return;
+        if (direction.Y == 0 && Focused.GetComponent<IUIAdjustable>() is { } adjustable)
+        {
+            // Left and right belong to the slider, also at its ends (so a held key cannot run off it).
+            adjustable.Adjust((int)direction.X);
+            return;
+        }
         Move(direction);
     }
 

@@ -189,15 +189,15 @@ public sealed class UIFocusTests : IDisposable
     }
 
     [Fact]
-    public void Left_and_right_adjust_a_focused_slider_until_it_is_at_an_end()
+    public void Left_and_right_adjust_a_focused_slider_and_never_leave_it()
     {
-        var slider = _buttons["left"].GameObject.AddComponent<StepSlider>();
-        Focus.Focus(_buttons["left"]);
+        var slider = _buttons["right"].GameObject.AddComponent<StepSlider>();
+        Focus.Focus(_buttons["right"]);
         Tap(Key.Left);
         Assert.Equal(-1, slider.Value);
-        Assert.Equal("left", Focused);
-        Tap(Key.Left);                   // at its end: the focus moves on instead (nothing further left)
-        Assert.Equal("left", Focused);
+        Assert.Equal("right", Focused);
+        Tap(Key.Left);                   // at its end it keeps the ring, though "left" lies that way
+        Assert.Equal("right", Focused);
         Tap(Key.Right);
         Assert.Equal(0, slider.Value);
         Tap(Key.Up);
