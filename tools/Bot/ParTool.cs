@@ -5,10 +5,16 @@ using Tolvane.Engine;
 namespace Tolvane.Tools.Bot;
 
 /// <summary>What the bot's run of one level measured: whether it won, the blasts it let off and the
-/// share of the level it knocked down (the level's completion percentage, whole).</summary>
+/// share of the level it knocked down (the level's completion percentage, whole), beside what the
+/// level file says.</summary>
 public sealed record ParRun(int Level, bool Won, int Blasts, int Completion, int StoredPar, int StoredCompletion)
 {
-    public bool Matches => Won && Blasts == StoredPar && Completion == StoredCompletion;
+    /// <summary>The completion bar written for a par run: its share rounded down to five, less five, so a
+    /// physics change that moves the share by a point or two keeps the bar the bot meets.</summary>
+    public static int CompletionBarOf(int completion) => Math.Max(0, completion / 5 * 5 - 5);
+
+    /// <summary>Par is exactly the bot's blasts; the completion bar is one the bot's run meets, and near it.</summary>
+    public bool Matches => Won && Blasts == StoredPar && Completion >= StoredCompletion && Completion - StoredCompletion <= 10;
 
     public override string ToString() =>
         $"level {Level}: {(Won ? "won" : "NOT WON")} in {Blasts} blast(s) at {Completion}% (the level says par {StoredPar} at {StoredCompletion}%)";
@@ -42,7 +48,7 @@ public static partial class ParTool
             var run = Measure(level, contentRoot);
             Console.WriteLine(run);
             if (!run.Won || (checkOnly && !run.Matches)) { bad++; continue; }
-            if (!checkOnly) Write(contentRoot, level, run.Blasts, run.Completion);
+            if (!checkOnly) Write(contentRoot, level, run.Blasts, ParRun.CompletionBarOf(run.Completion));
         }
         return bad;
     }

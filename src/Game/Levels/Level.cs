@@ -25,8 +25,8 @@ public class Level : Component
 
     public List<LevelStage> stages = new();
 
-    /// <summary>Blasts the autoplay bot needs to win this level, and the completion its run reaches;
-    /// written by the bot's par tool, never by hand.</summary>
+    /// <summary>Blasts the autoplay bot needs to win this level, and a completion its run reaches (its
+    /// share a little rounded down); written by the bot's par tool, never by hand.</summary>
     public int par;
     public int parCompletion;
 

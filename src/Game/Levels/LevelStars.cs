@@ -10,7 +10,8 @@ public static class LevelStars
     public const int Max = 3;
 
     /// <summary>The share of the level (its completion percentage) that earns the second star, unless
-    /// the bot's par run itself leaves more standing; then the bot's share is the bar.</summary>
+    /// the bot's par run itself leaves more standing; then the level's own bar, a little under the
+    /// bot's share, is it.</summary>
     public const int HighCompletionPercent = 75;
 
     /// <summary>The completion a level asks for its second star.</summary>
