@@ -17,6 +17,20 @@ public sealed class FigureRenderer : Component
     public const string HatName = "Hat";
 
     public Material?[] materials = new Material?[DefaultSlotCount];
+
+    /// <summary>Squash and stretch of the drawn figure about its feet, in its own axes (1, 1, 1 is
+    /// none): only the picture changes, never the parts' transforms or anything physical.</summary>
+    public Vector3 squash = Vector3.One;
+
+    public bool IsSquashed => squash != Vector3.One && float.IsFinite(squash.X + squash.Y + squash.Z);
+
+    /// <summary>World to squashed world: into the figure's own space, scaled there, and back.</summary>
+    public Matrix4x4 SquashToWorld()
+    {
+        var toWorld = Transform.LocalToWorld;
+        Matrix4x4.Invert(toWorld, out var toLocal);
+        return toLocal * Matrix4x4.CreateScale(squash) * toWorld;
+    }
     private bool[] _owned = new bool[DefaultSlotCount];
 
     public int SlotCount => materials.Length;

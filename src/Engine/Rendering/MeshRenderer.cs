@@ -26,7 +26,15 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Casts a shadow from the sun (see-through shapes never do).</summary>
     public bool castShadows = true;
 
-    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Runtime).Meshes, this);
+    // The figure this part belongs to, if any, for its squash; looked up once each time the part is enabled.
+    private FigureRenderer? _figure;
+
+    protected internal override void OnEnable()
+    {
+        _figure = GetComponentInParent<FigureRenderer>();
+        RenderWorld.Add(RenderWorld.Of(Runtime).Meshes, this);
+    }
+
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).Meshes.Remove(this);
 
     /// <summary>The material drawn: the figure's slot material for a part, else this object's own.</summary>
@@ -41,9 +49,13 @@ public sealed class MeshRenderer : Renderer
         return material;
     }
 
-    /// <summary>Local-to-world matrix of the shape's unit box (size and centre applied).</summary>
-    public Matrix4x4 ShapeToWorld() =>
-        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorld;
+    /// <summary>Local-to-world matrix of the shape's unit box (size and centre applied, and the
+    /// squash of the figure it belongs to).</summary>
+    public Matrix4x4 ShapeToWorld()
+    {
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorld;
+        return _figure is { IsSquashed: true } figure ? m * figure.SquashToWorld() : m;
+    }
 
     /// <summary>A sphere around the drawn shape in world space, for culling.</summary>
     public (Vector3 Center, float Radius) WorldBounds()
@@ -59,7 +71,8 @@ public sealed class MeshRenderer : Renderer
                 return (Transform.TransformPoint(c), r * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
             }
         }
-        return (Transform.TransformPoint(center), 0.5f * new Vector3(MathF.Abs(scaled.X), MathF.Abs(scaled.Y), MathF.Abs(scaled.Z)).Length());
+        float stretch = _figure is { IsSquashed: true } f ? MathF.Max(1f, MathF.Max(f.squash.X, MathF.Max(f.squash.Y, f.squash.Z))) : 1f;
+        return (Transform.TransformPoint(center), 0.5f * stretch * new Vector3(MathF.Abs(scaled.X), MathF.Abs(scaled.Y), MathF.Abs(scaled.Z)).Length());
     }
 }
 

@@ -21,6 +21,9 @@ public class DestructibleBlock : Obstacle
     public static event Action<DestructibleBlock>? OnBlockDestroyed;
     public static event Action<Vector3, int>? OnBlockDestroyedEffect;
 
+    /// <summary>Raised with the block just before its object goes, for the pictures of it breaking.</summary>
+    public static event Action<DestructibleBlock>? OnBlockBroken;
+
     public int Score => score;
     public bool ExcludeFromScoring => excludeFromScoring;
     public bool IsAlive => _alive;
@@ -50,6 +53,7 @@ public class DestructibleBlock : Obstacle
     {
         await Tasks.Seconds(delaySeconds, this);
         OnBlockDestroyedEffect?.Invoke(Transform.Position, score);
+        OnBlockBroken?.Invoke(this);
         Scene?.Destroy(GameObject);
     }
 }

@@ -19,6 +19,12 @@ public class FartSphere : Component
     private int _damage;
 
     public Vector3 Velocity => _velocity;
+
+    /// <summary>The blast's power (the meter value, 0 … 1), for how hard its hits feel.</summary>
+    public float Power { get; set; }
+
+    /// <summary>Raised after each obstacle of the current stage the sphere entered has taken its hit.</summary>
+    public static event Action<FartSphere, Obstacle>? ObstacleHit;
     public int DamagePerHit => _damage;
 
     public void Init(Vector3 direction, float fartPower)
@@ -57,5 +63,6 @@ public class FartSphere : Component
             GameController.Instance?.SoundManager?.PlayEnemyHit();
             Enemy.RaiseHealthChanged(enemy, _damage);
         }
+        ObstacleHit?.Invoke(this, obstacle);
     }
 }

@@ -31,6 +31,7 @@ public partial class Player
         }
 
         LaunchSphere(scene, releaseAt, direction, fartForce, fartPower, effect);
+        Recoil(power);
         Shake(power);
         var sound = GameController.Instance?.SoundManager;
         sound?.PlaySound(SoundManager.Sfx.Fart);
@@ -41,6 +42,22 @@ public partial class Player
             FartPower.Mega => SoundManager.Sfx.ExplosionPerfect,
             _ => SoundManager.Sfx.ExplosionSmall,
         });
+    }
+
+    /// <summary>The hero's body answers the blast: a stretch and recoil, a relieved grin, and for a mega
+    /// blast a ring of air across the ground.</summary>
+    private void Recoil(FartPower power)
+    {
+        var figure = animatedCharacter;
+        figure?.GetComponent<FigureSquash>()?.SetCharge(0f);
+        float strength = 0.6f + 0.15f * (int)power;
+        figure?.GetComponent<FigureSquash>()?.Punch(new Vector3(-0.1f, 0.2f, -0.1f) * strength, 0.3f);
+        figure?.GetComponent<CharacterFace>()?.Flash(CharacterFace.Expression.Joy, 0.7f);
+        if (power == FartPower.Mega && shockRingTemplate is not null && Scene is { } scene)
+        {
+            var ring = scene.Instantiate(shockRingTemplate, Transform.Position + new Vector3(0f, 0.04f, 0f), Quaternion.Identity, Transform.Parent);
+            scene.Destroy(ring, 1.5f);
+        }
     }
 
     private IObjectTemplate? EffectFor(FartPower power) => power switch
@@ -57,7 +74,11 @@ public partial class Player
         var stage = GameController.Instance?.LevelManager?.ActiveLevel?.LevelStage.Transform ?? Transform.Parent;
         var sphereObject = scene.Instantiate(fartSphereTemplate, at, Quaternion.Identity, stage);
         sphereObject.Transform.LocalScale = Vector3.One * sizeMultiplier * fartPower;
-        sphereObject.GetComponent<FartSphere>()?.Init(direction, fartForce * fartPower);
+        if (sphereObject.GetComponent<FartSphere>() is { } sphere)
+        {
+            sphere.Power = fartPower;
+            sphere.Init(direction, fartForce * fartPower);
+        }
         effect?.Transform.SetParent(sphereObject.Transform, keepWorldPose: true);
     }
 

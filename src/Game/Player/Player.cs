@@ -37,6 +37,9 @@ public partial class Player : Component
     public IObjectTemplate? fartSphereTemplate;
     public IObjectTemplate? confettiTemplate;
     public IObjectTemplate? confettiRain;
+
+    /// <summary>The ring of air a mega blast sends across the ground.</summary>
+    public IObjectTemplate? shockRingTemplate;
     public SpriteRenderer? spriteArrow;
     public DrawLineRenderer? drawLineRenderer;
     public DrawFartPredictor? drawFartPredictor;
@@ -110,6 +113,9 @@ public partial class Player : Component
 
     public void UpdateArrow(float value, bool b)
     {
+        // The wind-up: the hero sinks and strains as the meter fills.
+        animatedCharacter?.GetComponent<FigureSquash>()?.SetCharge(value);
+        if (value > 0.05f) animatedCharacter?.GetComponent<CharacterFace>()?.Flash(CharacterFace.Expression.Strain, 0.15f);
         if (spriteArrow is null) return;
         spriteArrow.size = new Vector2(Math.Clamp(value, 0f, 1f) * arrowMaxSize, 1f);
     }

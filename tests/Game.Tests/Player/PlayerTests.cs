@@ -44,6 +44,7 @@ public sealed class HeroStage : IDisposable
             Hero.fartFireEffectTemplate = Noting("Fire effect");
             Hero.confettiTemplate = Noting("Confetti");
             Hero.confettiRain = Noting("Rain");
+            Hero.shockRingTemplate = Noting("Shock ring");
             Hero.fartSphereTemplate = new DelegateTemplate("Sphere", _ =>
             {
                 Built.Add(("Sphere", World.Now));
@@ -107,6 +108,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(impacts, World.HapticsLog.Impacts);
         Assert.Equal(new[] { ("Fart", "generic"), (explosion, "player") }, World.Played());
         Assert.Equal(Player.State.IdleFart, Hero.PlayerState);
+        Assert.Equal(power > 0.9f, _stage.Built.Any(b => b.Name == "Shock ring"));   // only a mega blast rings across the ground
     }
 
     [Theory]
