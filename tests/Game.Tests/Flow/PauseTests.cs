@@ -202,7 +202,7 @@ public class PauseTests
             {
                 game.Session.Step(1);
                 frames++;
-                var swinging = game.Session.Level!.Enemies.FirstOrDefault(e => e.CurrentState == Player.State.ZombieAttack);
+                var swinging = game.Session.Level!.Enemies.FirstOrDefault(e => e.CurrentState == global::Tolvane.Player.State.ZombieAttack);
                 if (!pauseOnTheSwing || paused || swinging is null) continue;
                 paused = true;
                 game.Game.Pause();
