@@ -25,6 +25,10 @@ public class Level : Component
 
     public List<LevelStage> stages = new();
 
+    /// <summary>The world whose look the level wears (0 meadow, 1 desert, 2 night); −1, as the
+    /// numbered levels have it, follows the player's progress.</summary>
+    public int theme = -1;
+
     public event Action<LevelState>? LevelStateChanged;
     public event Action<LevelStage>? OnStageChanged;
     public static event Action<int>? OnLevelScoreChanged;
