@@ -37,6 +37,8 @@ public class ThemeManager : Component
             Log.Error($"{GameObject.Name}: levelsPerTheme {levelsPerTheme} must be positive; every level uses the first theme");
         // A level that names its world (one made in the editor) wears that world's look.
         _themeIndex = level.theme >= 0 ? level.theme % count : ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
+        // The world around the stage first, so the ground it lays is coloured with the stage's.
+        if (_themeIndex < config.Lights.Count && config.Lights[_themeIndex] is { } mood) StageWorld.Dress(level, mood, Runtime);
         var floors = level.GetComponentsInChildren<Floor>().Select(f => f.GetComponentInChildren<MeshRenderer>()).OfType<MeshRenderer>();
         Apply(config, _themeIndex, Scene?.FindObjectOfType<SceneLighting>(), floors);
     }
