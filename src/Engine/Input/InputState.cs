@@ -74,6 +74,14 @@ public sealed class InputState
     /// <summary>Window pixels per logical pixel (high-DPI displays).</summary>
     public float DpiScale { get; private set; } = 1f;
 
+    /// <summary>Whether the window has the keyboard focus; false until a host reports it.</summary>
+    public bool HasFocus { get; private set; }
+
+    /// <summary>True in the frame the window lost the focus it had (never for a window that never had it).</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
+    private bool _everFocused;
+
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -92,6 +100,7 @@ public sealed class InputState
         MouseX = 0;
         WheelDelta = 0;
         TypedText = "";
+        FocusLostThisFrame = false;
         foreach (var k in _keys.Values) k.BeginFrame();
         _touches.Clear();
         Gamepad.BeginFrame();
@@ -139,6 +148,14 @@ public sealed class InputState
         MiddleHeld = middle;
         WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
         if (secondary || middle || WheelDelta != 0) LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>Reports whether the window has the focus this frame; losing it after having had it is an edge.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (_everFocused && HasFocus && !focused) FocusLostThisFrame = true;
+        if (focused) _everFocused = true;
+        HasFocus = focused;
     }
 
     public void AddTouch(Touch touch)

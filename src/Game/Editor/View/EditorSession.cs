@@ -122,6 +122,7 @@ public sealed class EditorSession : Component
         {
             // The par and completion go into the level itself, without counting as an edit.
             Editor.Document.Par = result.Blasts;
+            Editor.Document.ParCompletion = (int)result.Completion;
             Say($"Verified: the bot won it in {result.Blasts} blast(s) ({result.Frames} frames). That is its par. Save to keep it.");
         }
         else if (result.Won) Say("The level changed while the bot played: verify again.");
