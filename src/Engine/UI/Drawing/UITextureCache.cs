@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Tolvane.Engine.UI;
 
-namespace Tolvane.Engine.UI;
+namespace Tolvane.Engine.UI.Drawing;
 
 /// <summary>Textures of the UI's sprites, loaded on first draw from the content folder (with mipmaps and
 /// trilinear filtering so scaled-down icons stay smooth) and kept. A missing or unreadable image is
@@ -17,7 +18,8 @@ internal sealed class UITextureCache
         if (_textures.TryGetValue(texturePath, out var known)) return known;
         Texture2D? result = null;
         var file = _runtime.Content.PathOf(texturePath);
-        if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
+        if (Content.ContentAddress.PathProblem(texturePath) is { } problem) _runtime.Log.Error($"UI image path {problem}; drawn as a plain rectangle");
+        else if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
         else
         {
             var texture = Raylib.LoadTexture(file);
