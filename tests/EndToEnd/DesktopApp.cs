@@ -50,16 +50,32 @@ public sealed partial class DesktopApp : IDisposable
         }
     }
 
-    /// <param name="save">The text of a save file the game finds in its data folder at start, if any.</param>
-    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? save = null)
+    /// <summary>A copy of the executable and its content in a temporary folder, with the content
+    /// spoilt by <paramref name="spoilContent"/>; returns the copy's assembly path. The folder goes
+    /// with the app's data folder when the app is disposed.</summary>
+    public static string CopyWithContent(Action<string> spoilContent)
     {
+        var from = AppContext.BaseDirectory;
+        var to = Path.Combine(Path.GetTempPath(), "windbag-e2e-app-" + Guid.NewGuid().ToString("N"));
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        spoilContent(Path.Combine(to, "content"));
+        return Path.Combine(to, "WindbagHeroes.dll");
+    }
+
+    /// <param name="save">The text of a save file the game finds in its data folder at start, if any.</param>
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null, string? save = null)
+    {
+        assemblyPath ??= AssemblyPath;
         var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         if (save is not null) File.WriteAllText(Path.Combine(data, "SaveData"), save);
         var auth = Path.Combine(data, "xauthority");
         var info = withDisplay
-            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{AssemblyPath}\" {arguments}")
-            : new ProcessStartInfo("dotnet", $"\"{AssemblyPath}\" {arguments}");
+            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{assemblyPath}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{assemblyPath}\" {arguments}");
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
