@@ -195,6 +195,12 @@ public sealed partial class DesktopApp : IDisposable
     public void Key(string window, string key) =>
         Act($"windowfocus --sync {window} key {key}", $"input: key {key} down");
 
+    /// <summary>Holds a key down (xdotool's name for it, the game's name in its input lines) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string window, string xdotoolKey, string gameKey) =>
+        Act($"windowfocus --sync {window} keydown {xdotoolKey}", $"input: key {gameKey} down");
+
+    public void KeyUp(string xdotoolKey, string gameKey) => Act($"keyup {xdotoolKey}", $"input: key {gameKey} up");
+
     /// <summary>The window's X id, once it is mapped.</summary>
     public string WindowId() =>
         OnDisplay("xdotool", "search --sync --name \"Windbag Heroes\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
