@@ -57,7 +57,7 @@ public sealed class GameFlowTests
 
     // The lose panel: its red header and orange retry button, and the red line of the reason between.
     private static readonly (int X, int Y) LoseHeader = At(540, 1360);
-    private static readonly (int X, int Y) LoseRetry = At(300, 558);
+    private static readonly (int X, int Y) LoseRetry = At(800, 540);   // right of its caption
     private static bool LoseShown(PngImage img)
     {
         var h = img.Pixel(LoseHeader.X, LoseHeader.Y);
