@@ -65,11 +65,13 @@ public sealed partial class DesktopApp : IDisposable
         return Path.Combine(to, "WindbagHeroes.dll");
     }
 
-    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null)
+    /// <param name="save">The text of a save file the game finds in its data folder at start, if any.</param>
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null, string? save = null)
     {
         assemblyPath ??= AssemblyPath;
         var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        if (save is not null) File.WriteAllText(Path.Combine(data, "SaveData"), save);
         var auth = Path.Combine(data, "xauthority");
         var info = withDisplay
             ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{assemblyPath}\" {arguments}")
@@ -192,6 +194,12 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>Presses and releases a key of the focused window; returns once the game has seen it go down.</summary>
     public void Key(string window, string key) =>
         Act($"windowfocus --sync {window} key {key}", $"input: key {key} down");
+
+    /// <summary>Holds a key down (xdotool's name for it, the game's name in its input lines) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string window, string xdotoolKey, string gameKey) =>
+        Act($"windowfocus --sync {window} keydown {xdotoolKey}", $"input: key {gameKey} down");
+
+    public void KeyUp(string xdotoolKey, string gameKey) => Act($"keyup {xdotoolKey}", $"input: key {gameKey} up");
 
     /// <summary>The window's X id, once it is mapped.</summary>
     public string WindowId() =>

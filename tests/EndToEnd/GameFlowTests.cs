@@ -24,7 +24,9 @@ public sealed class GameFlowFactAttribute : FactAttribute
 /// <summary>
 /// A whole first session as a player has it, in the real window with real input: the daily calendar,
 /// settings and the shop are opened from their buttons and closed with Escape, play, one charged
-/// blast wins level 1, the win screen pays the coins, continue, and the save file holds the progress.
+/// blast wins level 1, the win screen shows its stars and pays the coins, continue; level 2 is paused
+/// and resumed, and from the pause screen the map replays level 1 and opens again after it. The save
+/// file holds the progress, untouched by the replay, and the stars.
 /// Screenshots of every screen are kept with the test artefacts.
 /// </summary>
 public sealed class GameFlowTests
@@ -52,6 +54,37 @@ public sealed class GameFlowTests
     private static bool Blue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 120 && p.G > 120;
     private static bool Purple((byte R, byte G, byte B) p) => p.B > 200 && p.R > 120 && p.G < 150;
     private static readonly (int X, int Y) WinAdOffer = At(700, 778);
+    private static readonly (int X, int Y) WinMiddleStar = At(540, 1613);
+    private static readonly (int X, int Y) PauseLevels = At(540, 680);
+    private static readonly (int X, int Y) MapHeader = At(540, 1850);
+    private static readonly (int X, int Y) MapLevelOne = At(184, 1506);
+    private static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 110;
+    private static readonly (int X, int Y) ShopBalanceCoin = At(164, 1608);
+
+    // The lose panel: its red header and orange retry button, and the red line of the reason between.
+    private static readonly (int X, int Y) LoseHeader = At(540, 1360);
+    private static readonly (int X, int Y) LoseRetry = At(800, 540);   // right of its caption
+    private static bool LoseShown(PngImage img)
+    {
+        var h = img.Pixel(LoseHeader.X, LoseHeader.Y);
+        var r = img.Pixel(LoseRetry.X, LoseRetry.Y);
+        return h.R > 200 && h.G < 140 && h.B < 140 && r.R > 200 && r.G > 110 && r.G < 200 && r.B < 90;
+    }
+
+    /// <summary>Reddish pixels in the row of the lose screen's reason: the reason is written there.</summary>
+    private static int ReasonInk(PngImage img)
+    {
+        var (_, top) = At(0, 810);
+        var (_, bottom) = At(0, 740);
+        int ink = 0;
+        for (int y = top; y <= bottom; y++)
+            for (int x = Width / 8; x < Width * 7 / 8; x++)
+            {
+                var p = img.Pixel(x, y);
+                if (p.R > 180 && p.G < 110 && p.B < 130) ink++;
+            }
+        return ink;
+    }
 
     private sealed class Session(DesktopApp app, string window)
     {
@@ -125,7 +158,8 @@ public sealed class GameFlowTests
         s.CloseWithEscape(menu);
 
         s.Click(ShopButton);
-        s.WaitFor("shop", img => PopupOpen(img), wait);
+        // The shop shows the balance itself: its coin sits over the panel, top left of the preview.
+        s.WaitFor("shop", img => PopupOpen(img) && Gold(img.Pixel(ShopBalanceCoin.X, ShopBalanceCoin.Y)), wait);
         s.CloseWithEscape(menu);
 
         s.Click(PlayButton);
@@ -143,22 +177,88 @@ public sealed class GameFlowTests
             catch (Xunit.Sdk.XunitException) when (attempt < 2) { /* not won yet: blast again */ }
         }
         Assert.NotNull(win);
+        Assert.True(Gold(win!.Pixel(WinMiddleStar.X, WinMiddleStar.Y)), "no star on the win screen (gameflow-win.png)");
 
         s.Click(WinContinue);
         // The first win starts the first hero's level span: its screen counts to 10 % and offers continue.
         s.WaitFor("level-reward", img => Blue(img.Pixel(RewardContinue.X, RewardContinue.Y)), wait);
         s.Click(RewardContinue);
-        Thread.Sleep(1500);
+        Thread.Sleep(2500);
+
+        // Level 2 is in play: Escape pauses it, Escape again goes on with it.
+        s.Key("Escape");
+        s.WaitFor("pause", img => Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+        Thread.Sleep(500);
+        s.Key("Escape");
+        s.WaitFor("resumed", img => !Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+
+        // From the pause screen to the map, and level 1 played again from it.
+        s.Key("Escape");
+        s.WaitFor("pause", img => Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+        Thread.Sleep(500);
+        s.Click(PauseLevels);
+        s.WaitFor("map", img => Purple(img.Pixel(MapHeader.X, MapHeader.Y)), wait);
+        Thread.Sleep(700);
+        s.Shot("map");
+        s.Click(MapLevelOne);
+        Thread.Sleep(2500);
+        PngImage? replay = null;
+        for (int attempt = 0; attempt < 3 && replay is null; attempt++)
+        {
+            s.ChargeAndRelease();
+            try { replay = s.WaitFor("replay-win", img => Green(img.Pixel(WinContinue.X, WinContinue.Y)) && Gold(img.Pixel(WinMiddleStar.X, WinMiddleStar.Y)), TimeSpan.FromSeconds(15)); }
+            catch (Xunit.Sdk.XunitException) when (attempt < 2) { /* not won yet: blast again */ }
+        }
+        Assert.NotNull(replay);
+        Thread.Sleep(1000);
+        s.Click(WinContinue);
+        s.WaitFor("map-after-replay", img => Purple(img.Pixel(MapHeader.X, MapHeader.Y)), wait);
+        Thread.Sleep(700);
+        s.Shot("map-after-replay");
 
         app.Terminate();
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
 
         var save = ReadSave(app.DataFolder);
-        Assert.Equal(2, int.Parse(save["LEVEL_PROGRESS"]));
+        Assert.Equal(2, int.Parse(save["LEVEL_PROGRESS"])); // the replay of level 1 did not move it
+        Assert.Equal(2, int.Parse(save["LEVEL_REWARD_PROGRESS"]));
+        Assert.InRange(int.Parse(save["LEVEL_STARS_1"]), 1, 3);
         int paid = LevelCompletePayments(app.DataFolder);
         Assert.Equal(ExpectedCoinReward(levelNumber: 2), paid);
         Assert.Equal(paid, int.Parse(save["COINS"]));
         Assert.DoesNotContain("[Error] template Prefabs/UI", app.Output);
+    }
+
+    [GameFlowFact]
+    public void A_player_who_leaves_the_zombie_alone_is_struck_and_the_lose_screen_says_why()
+    {
+        // Level 8, as a returning player has it: the zombie walks up and strikes if nobody blasts it.
+        using var app = DesktopApp.Start("", save: "{\"LEVEL_PROGRESS\":\"8\",\"LAST_DAILY_REWARD_TIME\":\"\\\"" + DateTime.UtcNow.Ticks + "\\\"\"}");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var s = new Session(app, app.WindowId());
+        s.WaitFor("lose-menu", MenuShown, TimeSpan.FromSeconds(30));
+        Thread.Sleep(700);
+        s.Click(PlayButton);
+
+        var lose = s.WaitFor("lose", LoseShown, TimeSpan.FromSeconds(90));
+        Thread.Sleep(600);                                   // the pop-up has grown
+        lose = s.Shot("lose");
+        Assert.True(ReasonInk(lose) > 150, $"the lose screen shows no reason under its title (gameflow-lose.png)\n{app.Output}");
+
+        s.Key("Escape");                                     // back on the lose screen tries again
+        s.WaitFor("lose-retried", img => !LoseShown(img), TimeSpan.FromSeconds(30));
+        var watch = Stopwatch.StartNew();
+        while (StartsLogged(app.DataFolder) < 2 && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(250);
+        Assert.True(StartsLogged(app.DataFolder) >= 2, "Escape on the lose screen did not start the level again\n" + app.Output);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
+    private static int StartsLogged(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, "analytics.jsonl");
+        if (!File.Exists(path)) return 0;
+        return ReadShared(path).Split('\n').Count(l => l.Contains("\"status\":\"start\"", StringComparison.Ordinal));
     }
 
     private static bool WaitForAnalytics(string dataFolder, string text, TimeSpan timeout)
