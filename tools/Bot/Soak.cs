@@ -36,7 +36,7 @@ public sealed record SoakLevel(int Index, int Level, string Outcome, int Sequenc
 /// heap, so a later round of the same levels can be held against the first: anything a level leaves
 /// behind piles up from round to round.
 /// </summary>
-public sealed class Soak
+public sealed class Soak : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly GameSession _session;
@@ -112,6 +112,9 @@ public sealed class Soak
         var (reference, last) = HeapMeans(throughIndex);
         return (last - reference) / reference;
     }
+
+    /// <summary>Tears the game down, so the next game booted in this process is a fresh one.</summary>
+    public void Dispose() => _session.Dispose();
 
     private GameController Game => _session.Game;
 

@@ -14,7 +14,7 @@ public static class SoakCommand
     {
         var watch = Stopwatch.StartNew();
         using var host = new HeadlessHost(new HeadlessOptions { RandomSeed = seed });
-        var soak = Soak.Run(host, new SoakOptions { Levels = levels, Seed = seed, Progress = Console.Out });
+        using var soak = Soak.Run(host, new SoakOptions { Levels = levels, Seed = seed, Progress = Console.Out });
         if (soak is null)
         {
             foreach (var line in host.LogLines.Errors) Console.Error.WriteLine(line.Message);

@@ -20,7 +20,7 @@ public sealed class SoakTests
         using var host = new HeadlessHost(new HeadlessOptions { RandomSeed = 7 });
         var options = new SoakOptions { Levels = 30, Round = 10, Seed = 7 };
 
-        var soak = Soak.Run(host, options);
+        using var soak = Soak.Run(host, options);
 
         Assert.NotNull(soak);
         Assert.True(soak!.Levels.Count == 30, string.Join(" | ", soak.Errors.Select(e => e.Message)));
