@@ -87,6 +87,8 @@ public partial class UIController
         int flow = ++_winFlow;
         _closed = false;
         await Tasks.Milliseconds(WinFlowDelayMs, this);
+        // A level replaced during the pause (a retry) must not get the old level's win screen.
+        if (flow != _winFlow) return;
         topMenu?.ToggleMeters(false);
         SetSlot(Win, true);
         var winScreen = ScreenOf<WinScreen>(Win);
@@ -100,7 +102,7 @@ public partial class UIController
         if (!_closed) await Tasks.Until(() => _closed || flow != _winFlow, this);
         if (flow != _winFlow) return;
         // A replay leaves the reward track alone, so there is no step of it to show.
-        if (GameController.Instance is not { IsReplay: true }) await ShowLevelRewardScreen(flow);
+        if (GameController.Instance is not ({ IsReplay: true } or { IsCustomLevel: true })) await ShowLevelRewardScreen(flow);
         if (flow != _winFlow) return;
         if (_closed) OnNextLevelPlayRequest?.Invoke();
         ShowReviewScreen();
