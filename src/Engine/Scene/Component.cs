@@ -86,12 +86,13 @@ public abstract class Component
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     /// <summary>Calls the named method (no arguments) after <paramref name="delaySeconds"/> and then
-    /// every <paramref name="periodSeconds"/> of game time, until cancelled or the component is destroyed.</summary>
-    public void InvokeRepeating(string methodName, float delaySeconds, float periodSeconds) =>
+    /// every <paramref name="periodSeconds"/> of game time, until cancelled (by name or by the handle)
+    /// or the component is destroyed. See <see cref="TimerRegistry"/>.</summary>
+    public TimedCall InvokeRepeating(string methodName, float delaySeconds, float periodSeconds) =>
         Runtime.Timers.Start(this, methodName, delaySeconds, periodSeconds);
 
     /// <summary>Calls the named method once after <paramref name="delaySeconds"/> of game time.</summary>
-    public void Invoke(string methodName, float delaySeconds) =>
+    public TimedCall Invoke(string methodName, float delaySeconds) =>
         Runtime.Timers.Start(this, methodName, delaySeconds, 0f);
 
     public void CancelInvoke(string methodName) => Scene?.Runtime.Timers.Cancel(this, methodName);

@@ -4,8 +4,9 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// Runs step sequences: C# async methods that await the waits made here. Waits are resumed once per
-/// frame, on the main thread, in the order they were made. Sequences started with <see cref="Run(Task, string?)"/>
-/// are tracked until they end, and a fault is written to the error log with its stack.
+/// frame, on the main thread, in the order they were made. Sequences started with Run are tracked
+/// until they end, and a fault is written to the error log with its stack. Which way of waiting to
+/// use when is written in this folder's README.
 /// </summary>
 public sealed class StepScheduler
 {
@@ -14,6 +15,10 @@ public sealed class StepScheduler
     private List<StepWait> _resuming = new();
     private readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> _posted = new();
     private readonly Dictionary<Task, string> _running = new();
+
+    // The sequence whose code is running, carried along its awaits, so the waits it makes know
+    // which sequence to end when that one is cancelled.
+    private static readonly AsyncLocal<StepSequence?> Current = new();
 
     internal StepScheduler(Runtime runtime)
     {
@@ -51,39 +56,61 @@ public sealed class StepScheduler
 
     private StepWait Add(WaitKind kind, double due, Func<bool>? condition, object? owner)
     {
-        var w = new StepWait { Kind = kind, Due = due, Condition = condition, Owner = owner, CreatedFrame = _runtime.Time.FrameCount };
+        var w = new StepWait { Kind = kind, Due = due, Condition = condition, Owner = owner, CreatedFrame = _runtime.Time.FrameCount, Sequence = Current.Value };
         _waits.Add(w);
         return w;
     }
 
-    /// <summary>Starts a sequence without awaiting it; it is tracked and its faults are logged.</summary>
-    public void Run(Func<Task> sequence, string? name = null)
+    /// <summary>Starts a sequence without awaiting it; it is tracked, its faults are logged, and the
+    /// handle it gives back can cancel it.</summary>
+    public StepSequence Run(Func<Task> sequence, string? name = null)
     {
+        var handle = new StepSequence(name ?? sequence.Method.Name);
         Task task;
         // Started from outside a frame (a test, a tool), the sequence must still come back to the
         // frame loop after awaiting a system task: run its first steps under the main-thread context.
         var previous = SynchronizationContext.Current;
+        var outer = Current.Value;
         SynchronizationContext.SetSynchronizationContext(Context);
+        Current.Value = handle;
         try { task = sequence(); }
         catch (Exception e)
         {
-            _runtime.Log.Error($"step sequence {name ?? sequence.Method.Name} failed: {e.Message}", e);
-            return;
+            _runtime.Log.Error($"step sequence {handle.Name} failed: {e.Message}", e);
+            handle.Ended(Task.CompletedTask, e);
+            return handle;
         }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-        Run(task, name ?? sequence.Method.Name);
+        finally
+        {
+            Current.Value = outer;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        handle.Task = task;
+        Track(task, handle.Name, handle);
+        return handle;
     }
 
-    /// <summary>Tracks an already started task; a fault reaches the error log with its stack.</summary>
-    public void Run(Task task, string? name = null)
+    /// <summary>Tracks an already started task; a fault reaches the error log with its stack. Its
+    /// waits were made before it was handed here, so it cannot be cancelled: start a sequence that
+    /// may have to stop with <see cref="Run(Func{Task}, string?)"/>.</summary>
+    public void Run(Task task, string? name = null) => Track(task, name ?? "(unnamed)", null);
+
+    private void Track(Task task, string name, StepSequence? handle)
     {
-        if (task.IsCompleted) { Report(task, name); return; }
-        _running[task] = name ?? "(unnamed)";
+        if (task.IsCompleted) { Finish(task, name, handle); return; }
+        _running[task] = name;
         task.ContinueWith(t =>
         {
             _running.Remove(t);
-            Report(t, name);
+            Finish(t, name, handle);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Finish(Task task, string name, StepSequence? handle)
+    {
+        Report(task, name);
+        var e = task.Exception is { } faults ? faults.InnerExceptions.Count == 1 ? faults.InnerException : faults : null;
+        handle?.Ended(task, e);
     }
 
     private void Report(Task task, string? name)
@@ -113,7 +140,7 @@ public sealed class StepScheduler
         _waits.Clear();
         foreach (var w in _resuming)
         {
-            if (w.OwnerGone) { w.Cancelled = true; Complete(w); continue; }
+            if (w.OwnerGone || w.Sequence?.State == ScheduleState.Cancelled) { w.Cancelled = true; Complete(w); continue; }
             bool due = w.Kind switch
             {
                 WaitKind.NextFrame => frame > w.CreatedFrame,

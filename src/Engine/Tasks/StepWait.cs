@@ -17,6 +17,7 @@ public sealed class StepWait : ICriticalNotifyCompletion
     internal int CreatedFrame;
     internal Func<bool>? Condition;
     internal object? Owner;
+    internal StepSequence? Sequence;
     internal Action? Continuation;
     internal bool Done;
     internal bool Cancelled;
@@ -30,7 +31,10 @@ public sealed class StepWait : ICriticalNotifyCompletion
 
     public void GetResult()
     {
-        if (Cancelled) throw new OperationCanceledException($"step sequence ended: its owner {Owner} was destroyed");
+        if (Cancelled)
+            throw new OperationCanceledException(Sequence?.State == ScheduleState.Cancelled
+                ? $"{Sequence} ended where it waited"
+                : $"step sequence ended: its owner {Owner} was destroyed");
     }
 
     internal bool OwnerGone => Owner switch

@@ -15,7 +15,7 @@ public enum LoopType { Restart, Yoyo }
 /// the completion callback. A tween nested in a sequence is driven by the sequence and is controlled
 /// through it.
 /// </summary>
-public abstract partial class Tween
+public abstract partial class Tween : ICancellable
 {
     internal readonly TweenRunner Runner;
     internal Sequence? Parent;
@@ -163,6 +163,9 @@ public abstract partial class Tween
         _delayElapsed = includeDelay ? 0 : _delay;
         _state = TweenState.Playing;
     }
+
+    /// <summary>The same as <see cref="Kill"/> without completing: what a handle on any scheduled work offers.</summary>
+    public void Cancel() => Kill();
 
     /// <summary>Stops the tween where it stands; no callback runs. With <paramref name="complete"/> it completes instead.</summary>
     public void Kill(bool complete = false)

@@ -25,6 +25,14 @@ public sealed class UIText : UIGraphic
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Colour of the rim drawn round every letter, so a label reads on any backdrop.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    private float _outlineWidth;
+
+    /// <summary>Width of the rim in reference units; 0 (the default) draws none. A negative or NaN width counts as 0.</summary>
+    public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = float.IsNaN(value) ? 0f : Math.Max(0f, value); }
+
     /// <summary>Sheet of the inline sprites, as a content path without extension ("Sprites/emoji").</summary>
     public string? SpriteSheet { get; set; }
 

@@ -50,11 +50,13 @@ public partial class UIController
         topMenu?.ToggleMeters(true);
         SetSlot(Play, true);
         int progress = Profile?.LevelProgress ?? 1;
-        ScreenOf<PlayScreen>(Play)?.Init(progress > 2, () =>
+        var playScreen = ScreenOf<PlayScreen>(Play);
+        playScreen?.Init(progress > 2, () =>
         {
             shopButton?.SetActive(false);
             topMenu?.ToggleDailyRewardButton(false);
         });
+        playScreen?.ShowLevelHint(_level is { IsDestroyed: false } ? _level.GetComponentInChildren<LevelHint>() : null);
         if (progress <= 2)
         {
             SetSlot(Tutorial, !_hasSeenTutorial);

@@ -160,6 +160,8 @@ public partial class UIController : Component
 
     private void OnInputMeterStarted()
     {
+        // Once the player charges, the play screen's reminder of how has done its work for this level.
+        SlotComponent<PlayScreen>(Play)?.HideAnimatedFinger();
         if (!showTutorialFinger) return;
         SetSlot(Tutorial, true);
         if (tutorialFinger?.Transform.Parent is { } parent)

@@ -111,4 +111,69 @@ public class StepSequenceTests
         Assert.True(SpinWait.SpinUntil(() => { host.Step(); return resumedOn != -1; }, 5000));
         Assert.Equal(mainThread, resumedOn);
     }
+
+    [Fact]
+    public void A_sequence_s_handle_follows_it_to_completion_or_fault()
+    {
+        using var host = new HeadlessHost();
+        var tasks = host.Runtime.Tasks;
+        var done = tasks.Run(async () => { await tasks.Seconds(0.5); }, "short");
+        var broken = tasks.Run(async () => { await tasks.NextFrame(); throw new InvalidOperationException("boom"); }, "broken");
+        Assert.Equal(ScheduleState.Running, done.State);
+        Assert.True(done.IsActive);
+
+        host.Step(31);
+        Assert.Equal(ScheduleState.Completed, done.State);
+        Assert.Equal(ScheduleState.Faulted, broken.State);
+        Assert.Equal("boom", broken.Error?.Message);
+        Assert.False(broken.IsActive);
+        Assert.Equal(0, tasks.RunningSequences);
+        Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("broken") && e.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_cancelled_sequence_ends_at_its_wait_whatever_it_waits_for_and_runs_none_of_the_steps_after()
+    {
+        using var host = new HeadlessHost();
+        var tasks = host.Runtime.Tasks;
+        var steps = new List<string>();
+        async Task Inner() { await tasks.Until(() => false); steps.Add("inner after"); }
+        var sequences = new[]
+        {
+            tasks.Run(async () => { steps.Add("a"); await tasks.Seconds(10); steps.Add("a after"); }, "game time"),
+            tasks.Run(async () => { await tasks.Milliseconds(10_000); steps.Add("b after"); }, "real time"),
+            tasks.Run(async () => { await Inner(); steps.Add("c after"); }, "nested"),
+        };
+        var untouched = tasks.Run(async () => { await tasks.Seconds(0.1); steps.Add("d"); }, "untouched");
+        host.Step(2);
+
+        foreach (var s in sequences) s.Cancel();
+        foreach (var s in sequences) s.Cancel();   // twice is once
+        host.Step(10);
+
+        Assert.Equal(new[] { "a", "d" }, steps);
+        Assert.All(sequences, s => Assert.Equal(ScheduleState.Cancelled, s.State));
+        Assert.Equal(ScheduleState.Completed, untouched.State);
+        Assert.Equal(0, tasks.RunningSequences);
+        Assert.Equal(0, tasks.PendingWaits);
+        Assert.Empty(host.LogLines.Errors);
+        untouched.Cancel();
+        Assert.Equal(ScheduleState.Completed, untouched.State);
+    }
+
+    [Fact]
+    public void A_sequence_that_awaits_a_cancelled_one_ends_quietly_too()
+    {
+        using var host = new HeadlessHost();
+        var tasks = host.Runtime.Tasks;
+        var inner = tasks.Run(async () => await tasks.Seconds(10), "inner");
+        bool after = false;
+        var outer = tasks.Run(async () => { await inner.Task; after = true; }, "outer");
+        host.Step();
+        inner.Cancel();
+        host.Step(3);
+        Assert.False(after);
+        Assert.Equal(ScheduleState.Cancelled, outer.State);
+        Assert.Empty(host.LogLines.Errors);
+    }
 }

@@ -44,4 +44,58 @@ public class TimedCallTests
         Assert.Equal(0, ticker.Ticks);
         Assert.False(ticker.IsInvoking("Tick"));
     }
+
+    // Game seconds at 60 frames a second: (delay, period, frames stepped) → calls made and the handle's state.
+    [Theory]
+    [InlineData(0.5f, 0f, 29, 0, ScheduleState.Waiting)]
+    [InlineData(0.5f, 0f, 30, 1, ScheduleState.Completed)]
+    [InlineData(0.5f, 0f, 300, 1, ScheduleState.Completed)]
+    [InlineData(0f, 0.25f, 1, 1, ScheduleState.Running)]
+    [InlineData(0f, 0.25f, 61, 5, ScheduleState.Running)]
+    [InlineData(1f, 1f, 59, 0, ScheduleState.Waiting)]
+    [InlineData(1f, 1f, 120, 2, ScheduleState.Running)]
+    public void A_timed_call_s_handle_tells_where_it_stands(float delay, float period, int frames, int calls, ScheduleState state)
+    {
+        using var host = new HeadlessHost();
+        var ticker = host.Scene.CreateObject("T").AddComponent<Ticker>();
+        var call = ticker.InvokeRepeating("Tick", delay, period);
+        host.Step(frames);
+        Assert.Equal(calls, ticker.Ticks);
+        Assert.Equal(state, call.State);
+        Assert.Equal(call.IsActive, ticker.IsInvoking("Tick"));
+    }
+
+    [Fact]
+    public void Cancelling_by_handle_or_by_name_stops_only_that_call_and_a_cancelled_or_ended_call_stays_so()
+    {
+        using var host = new HeadlessHost();
+        var ticker = host.Scene.CreateObject("T").AddComponent<Ticker>();
+        var first = ticker.InvokeRepeating("Tick", 0f, 0.5f);
+        var second = ticker.InvokeRepeating("Tick", 0f, 0.5f);
+        host.Step();
+        Assert.Equal(2, ticker.Ticks);
+
+        first.Cancel();
+        host.Step(30);
+        Assert.Equal(ScheduleState.Cancelled, first.State);
+        Assert.Equal(ScheduleState.Running, second.State);
+        Assert.Equal(3, ticker.Ticks);
+        Assert.True(ticker.IsInvoking("Tick"));   // by name, the second one still runs
+
+        ticker.CancelInvoke("Tick");
+        host.Step(60);
+        Assert.Equal(ScheduleState.Cancelled, second.State);
+        Assert.Equal(3, ticker.Ticks);
+
+        var once = ticker.Invoke("Tick", 0f);
+        host.Step();
+        once.Cancel();
+        Assert.Equal(ScheduleState.Completed, once.State);
+        Assert.Equal(ScheduleState.Cancelled, ticker.InvokeRepeating("Missing", 0f, 1f).State);
+
+        var orphan = ticker.InvokeRepeating("Tick", 0f, 1f);
+        host.Scene.Destroy(ticker.GameObject);
+        host.Step();
+        Assert.Equal(ScheduleState.Cancelled, orphan.State);
+    }
 }

@@ -213,7 +213,11 @@ public class SequenceTests
         using var f = new TweenFixture();
         int at = -1;
         f.Tweens.DelayedCall(0.5f, () => at = f.Host.Time.FrameCount);
-        f.Step(60);
+        ICancellable cancelled = f.Tweens.DelayedCall(0.5f, () => at = -2);
+        f.Step(10);
+        cancelled.Cancel();
+        f.Step(50);
         Assert.Equal(30, at);
+        Assert.False(cancelled.IsActive);
     }
 }

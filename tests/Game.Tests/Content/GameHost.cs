@@ -11,7 +11,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly string? _copy;
 
-    public GameHost(Action<string>? spoilContent = null)
+    public GameHost(Action<string>? spoilContent = null, int screenWidth = 540, int screenHeight = 960)
     {
         string? root = null;
         if (spoilContent is not null)
@@ -20,7 +20,7 @@ public sealed class GameHost : IDisposable
             CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), root);
             spoilContent(root);
         }
-        Host = new HeadlessHost(new HeadlessOptions { ContentRoot = root });
+        Host = new HeadlessHost(new HeadlessOptions { ContentRoot = root, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Session = GameSession.Boot(Host) ?? throw new InvalidOperationException(
             "the main scene did not boot: " + string.Join(" | ", Host.LogLines.Errors.Select(e => e.Message)));
     }

@@ -111,13 +111,16 @@ public sealed class UIControllerTests
     [Fact]
     public void AChargeShowsTheChargeHintAloneAmongItsSiblingsAndTheReleaseHidesIt()
     {
-        using var scene = Booted();
+        using var scene = Booted(progress: 4);
         var ui = scene.Ui!;
         ui.Controller.OnButtonClick("play");
+        scene.Step();
+        Assert.True(ui.Play.animatedFinger!.ActiveSelf);
         RaiseStatic(typeof(InputController), nameof(InputController.OnInputMeterStarted));
         Assert.True(ui.SlotShown(UIController.Tutorial));
         Assert.True(ui.TutorialFinger.ActiveSelf);
         Assert.False(ui.OtherHint.ActiveSelf);
+        Assert.False(ui.Play.animatedFinger.ActiveSelf);    // the reminder has done its work for this level
 
         RaiseStatic(typeof(InputController), nameof(InputController.OnInputMeterReleased), 0.8f);
         Assert.False(ui.SlotShown(UIController.Tutorial));

@@ -174,6 +174,10 @@ internal sealed class UIDrawPass : IDrawPass
         var block = text.LayoutIn(local.Width, local.Height);
         float pixelSize = text.FontSize * e.Map.Scale.Y;
         var tint = ToRaylib(color);
+        float rim = text.OutlineWidth * e.Map.Scale.Y;
+        var rimColor = text.OutlineColor;
+        rimColor.A *= color.A;
+        var rimTint = ToRaylib(rimColor);
         foreach (var item in block.Items)
         {
             // Item positions run down from the rectangle's top; the map works in y-up reference units.
@@ -189,10 +193,21 @@ internal sealed class UIDrawPass : IDrawPass
             }
             else if (item.Text is { } chars)
             {
-                Raylib.DrawTextEx(font, chars, new Vector2(box.X, _screenHeight - box.YMax), pixelSize, 0f, tint);
+                var at = new Vector2(box.X, _screenHeight - box.YMax);
+                if (rim > 0f)
+                    foreach (var offset in OutlineOffsets)
+                        Raylib.DrawTextEx(font, chars, at + offset * rim, pixelSize, 0f, rimTint);
+                Raylib.DrawTextEx(font, chars, at, pixelSize, 0f, tint);
             }
         }
     }
+
+    // Eight copies round the letter make the rim: enough for the widths a label uses (a few pixels).
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
 
     // ---- conversions ----
 

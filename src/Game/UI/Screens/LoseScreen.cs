@@ -8,7 +8,7 @@ public class LoseScreen : UIScreen
 {
     public const string FriendKnockedOut = "A FRIEND GOT KNOCKED OUT!";
     public const string HeroStruck = "A BADDIE WALLOPED YOU!";
-    public const string FriendTip = "Keep baddies and blasts away from your friends.";
+    public const string FriendTip = "Keep baddies and blasts off friends.";
     public const string HeroTip = "Blast the baddies before they reach you.";
 
     /// <summary>The reason, under the screen's title.</summary>

@@ -1,5 +1,6 @@
 using Tolvane.Common.UI;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 
 namespace Tolvane;
 
@@ -9,6 +10,11 @@ public class PlayScreen : UIScreen
     private Action? _callback;
     public GameObject? animatedFinger;
     public GameObject? retryButton;
+
+    /// <summary>The panel of a level's own lesson, with its title and text.</summary>
+    public GameObject? levelHint;
+    public UIText? levelHintTitle;
+    public UIText? levelHintText;
     private bool _subscribed;
 
     /// <summary>The callback handed over by the UI controller; kept, not called.</summary>
@@ -31,6 +37,16 @@ public class PlayScreen : UIScreen
     }
 
     public void HideAnimatedFinger() => animatedFinger?.SetActive(false);
+
+    /// <summary>Shows the level's lesson, or hides the panel when the level has none.</summary>
+    public void ShowLevelHint(LevelHint? hint)
+    {
+        bool shown = hint is not null && (hint.title.Length > 0 || hint.text.Length > 0);
+        levelHint?.SetActive(shown);
+        if (!shown) return;
+        if (levelHintTitle is not null) levelHintTitle.Text = hint!.title;
+        if (levelHintText is not null) levelHintText.Text = hint!.text;
+    }
 
     public void ToggleRetry(bool value) => retryButton?.SetActive(value);
 
