@@ -75,10 +75,13 @@ var host = new WindowHost(new WindowOptions
 });
 
 // The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
-return host.Run(parsed.Demo ? DemoScene.Build : runtime =>
+if (parsed.Demo) return host.Run(DemoScene.Build);
+// A game that cannot start says why in its window and ends with its own exit code.
+return host.Run(runtime =>
 {
     foreach (var line in earlyLines.Entries) runtime.Log.Write(line.Level, line.Message, line.Exception);
     GameSettings.Attach(runtime, settings!);
     GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute });
-    GameBoot.Start(runtime);
+    GameBoot.Start(runtime, out var failure);
+    return failure;
 });

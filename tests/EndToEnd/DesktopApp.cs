@@ -50,14 +50,30 @@ public sealed partial class DesktopApp : IDisposable
         }
     }
 
-    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24")
+    /// <summary>A copy of the executable and its content in a temporary folder, with the content
+    /// spoilt by <paramref name="spoilContent"/>; returns the copy's assembly path. The folder goes
+    /// with the app's data folder when the app is disposed.</summary>
+    public static string CopyWithContent(Action<string> spoilContent)
     {
+        var from = AppContext.BaseDirectory;
+        var to = Path.Combine(Path.GetTempPath(), "windbag-e2e-app-" + Guid.NewGuid().ToString("N"));
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        spoilContent(Path.Combine(to, "content"));
+        return Path.Combine(to, "WindbagHeroes.dll");
+    }
+
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null)
+    {
+        assemblyPath ??= AssemblyPath;
         var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var auth = Path.Combine(data, "xauthority");
         var info = withDisplay
-            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{AssemblyPath}\" {arguments}")
-            : new ProcessStartInfo("dotnet", $"\"{AssemblyPath}\" {arguments}");
+            ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{assemblyPath}\" {arguments}")
+            : new ProcessStartInfo("dotnet", $"\"{assemblyPath}\" {arguments}");
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
@@ -176,6 +192,12 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>Presses and releases a key of the focused window; returns once the game has seen it go down.</summary>
     public void Key(string window, string key) =>
         Act($"windowfocus --sync {window} key {key}", $"input: key {key} down");
+
+    /// <summary>Holds a key down (xdotool's name for it, the game's name in its input lines) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string window, string xdotoolKey, string gameKey) =>
+        Act($"windowfocus --sync {window} keydown {xdotoolKey}", $"input: key {gameKey} down");
+
+    public void KeyUp(string xdotoolKey, string gameKey) => Act($"keyup {xdotoolKey}", $"input: key {gameKey} up");
 
     /// <summary>The window's X id, once it is mapped.</summary>
     public string WindowId() =>

@@ -24,7 +24,9 @@ public sealed class GameFlowFactAttribute : FactAttribute
 /// <summary>
 /// A whole first session as a player has it, in the real window with real input: the daily calendar,
 /// settings and the shop are opened from their buttons and closed with Escape, play, one charged
-/// blast wins level 1, the win screen pays the coins, continue, and the save file holds the progress.
+/// blast wins level 1, the win screen shows its stars and pays the coins, continue; level 2 is paused
+/// and resumed, and from the pause screen the map replays level 1 and opens again after it. The save
+/// file holds the progress, untouched by the replay, and the stars.
 /// Screenshots of every screen are kept with the test artefacts.
 /// </summary>
 public sealed class GameFlowTests
@@ -52,6 +54,11 @@ public sealed class GameFlowTests
     private static bool Blue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 120 && p.G > 120;
     private static bool Purple((byte R, byte G, byte B) p) => p.B > 200 && p.R > 120 && p.G < 150;
     private static readonly (int X, int Y) WinAdOffer = At(700, 778);
+    private static readonly (int X, int Y) WinMiddleStar = At(540, 1613);
+    private static readonly (int X, int Y) PauseLevels = At(540, 680);
+    private static readonly (int X, int Y) MapHeader = At(540, 1850);
+    private static readonly (int X, int Y) MapLevelOne = At(184, 1506);
+    private static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 110;
 
     private sealed class Session(DesktopApp app, string window)
     {
@@ -143,18 +150,52 @@ public sealed class GameFlowTests
             catch (Xunit.Sdk.XunitException) when (attempt < 2) { /* not won yet: blast again */ }
         }
         Assert.NotNull(win);
+        Assert.True(Gold(win!.Pixel(WinMiddleStar.X, WinMiddleStar.Y)), "no star on the win screen (gameflow-win.png)");
 
         s.Click(WinContinue);
         // The first win starts the first hero's level span: its screen counts to 10 % and offers continue.
         s.WaitFor("level-reward", img => Blue(img.Pixel(RewardContinue.X, RewardContinue.Y)), wait);
         s.Click(RewardContinue);
-        Thread.Sleep(1500);
+        Thread.Sleep(2500);
+
+        // Level 2 is in play: Escape pauses it, Escape again goes on with it.
+        s.Key("Escape");
+        s.WaitFor("pause", img => Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+        Thread.Sleep(500);
+        s.Key("Escape");
+        s.WaitFor("resumed", img => !Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+
+        // From the pause screen to the map, and level 1 played again from it.
+        s.Key("Escape");
+        s.WaitFor("pause", img => Purple(img.Pixel(PauseLevels.X, PauseLevels.Y)), wait);
+        Thread.Sleep(500);
+        s.Click(PauseLevels);
+        s.WaitFor("map", img => Purple(img.Pixel(MapHeader.X, MapHeader.Y)), wait);
+        Thread.Sleep(700);
+        s.Shot("map");
+        s.Click(MapLevelOne);
+        Thread.Sleep(2500);
+        PngImage? replay = null;
+        for (int attempt = 0; attempt < 3 && replay is null; attempt++)
+        {
+            s.ChargeAndRelease();
+            try { replay = s.WaitFor("replay-win", img => Green(img.Pixel(WinContinue.X, WinContinue.Y)) && Gold(img.Pixel(WinMiddleStar.X, WinMiddleStar.Y)), TimeSpan.FromSeconds(15)); }
+            catch (Xunit.Sdk.XunitException) when (attempt < 2) { /* not won yet: blast again */ }
+        }
+        Assert.NotNull(replay);
+        Thread.Sleep(1000);
+        s.Click(WinContinue);
+        s.WaitFor("map-after-replay", img => Purple(img.Pixel(MapHeader.X, MapHeader.Y)), wait);
+        Thread.Sleep(700);
+        s.Shot("map-after-replay");
 
         app.Terminate();
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
 
         var save = ReadSave(app.DataFolder);
-        Assert.Equal(2, int.Parse(save["LEVEL_PROGRESS"]));
+        Assert.Equal(2, int.Parse(save["LEVEL_PROGRESS"])); // the replay of level 1 did not move it
+        Assert.Equal(2, int.Parse(save["LEVEL_REWARD_PROGRESS"]));
+        Assert.InRange(int.Parse(save["LEVEL_STARS_1"]), 1, 3);
         int paid = LevelCompletePayments(app.DataFolder);
         Assert.Equal(ExpectedCoinReward(levelNumber: 2), paid);
         Assert.Equal(paid, int.Parse(save["COINS"]));

@@ -27,3 +27,14 @@ internal static class Tools
         return null;
     }
 }
+
+/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> when the tools are missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var missing = new[] { "xvfb-run", "xdotool", "import" }.Where(tool => Tools.Find(tool) is null).ToArray();
+        if (missing.Length > 0)
+            Skip = $"needs {string.Join(", ", missing)} on the PATH (apt-get install xvfb xauth libgl1-mesa-dri xdotool imagemagick)";
+    }
+}

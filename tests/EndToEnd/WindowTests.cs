@@ -121,6 +121,40 @@ public sealed class WindowTests
         Assert.DoesNotContain("[Error]", app.Output);
     }
 
+    [WindowTheory]
+    [InlineData(null, "is missing")]
+    [InlineData("{ \"name\": \"Main\", \"children\": [", "is malformed")]
+    public void A_game_whose_main_scene_is_missing_or_broken_shows_why_in_its_window_and_exits_with_code_3(string? mainScene, string reason)
+    {
+        var assembly = DesktopApp.CopyWithContent(content =>
+        {
+            var file = Path.Combine(content, "Scenes", "Main.prefab.json");
+            if (mainScene is null) File.Delete(file);
+            else File.WriteAllText(file, mainScene);
+        });
+        try
+        {
+            using var app = DesktopApp.Start("", assemblyPath: assembly);
+            Assert.True(app.WaitForLine("the reason the game could not start is shown in the window", Startup), app.Output);
+            Assert.Contains(reason, app.Output.Split('\n').Single(l => l.Contains("the game could not start: ")));
+            var window = app.WindowId();
+            var shot = Path.Combine(DesktopApp.ArtifactsFolder, "boot-failure.png");
+            app.OnDisplay("import", $"-window {window} png24:\"{shot}\"");
+            var image = PngImage.Read(shot);
+            // Light text on the dark screen, across the middle of the window: the headline and the reason.
+            int lit = image.Count(0, image.Height / 4, image.Width, image.Height / 2, p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.True(lit > 500, $"the window shows no text ({lit} light pixels); see boot-failure.png");
+
+            app.OnDisplay("xdotool", $"windowfocus --sync {window} key Escape");
+            Assert.Equal(3, app.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.True(app.HasLine("window closed: the game could not start"), app.Output);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(assembly)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_code_1()
     {

@@ -10,10 +10,10 @@ public enum LevelOutcome { Won, Lost, OutOfBlasts, Stuck }
 public enum BotControls { Pointer, Keyboard, Gamepad }
 
 /// <summary>How one level went: the outcome, the blasts spent, the frames it took and the score.</summary>
-public sealed record LevelRun(int Level, LevelOutcome Outcome, int Blasts, int Frames, int Score, int StagesCleared)
+public sealed record LevelRun(int Level, LevelOutcome Outcome, int Blasts, int Frames, int Score, int StagesCleared, int Completion = 0)
 {
     public override string ToString() =>
-        $"level {Level}: {Outcome} after {Blasts} blast(s), {Frames} frames, score {Score}, stages cleared {StagesCleared}";
+        $"level {Level}: {Outcome} after {Blasts} blast(s), {Frames} frames, score {Score}, stages cleared {StagesCleared}, completion {Completion}%";
 }
 
 /// <summary>
@@ -76,6 +76,20 @@ public sealed class AutoplayBot
         _frames = 0;
         if (!load()) return new LevelRun(level, LevelOutcome.Stuck, 0, 0, 0, 0);
         StartPlay();
+        return PlayOut(level);
+    }
+
+    /// <summary>Plays the level the game has already started (from the map, a retry), to its end.</summary>
+    public LevelRun PlayStarted()
+    {
+        _frames = 0;
+        if (!WaitUntil(() => State == GameController.GameState.Play && _session.Level is { IsDestroyed: false }, GameSession.LoadFrameLimit))
+            return new LevelRun(_session.Level?.Id ?? 0, LevelOutcome.Stuck, 0, _frames, 0, 0);
+        return PlayOut(_session.Level!.Id);
+    }
+
+    private LevelRun PlayOut(int level)
+    {
         // A moment to look at the level, as a person would, while the characters get ready.
         Wait(36);
 
@@ -107,7 +121,8 @@ public sealed class AutoplayBot
             _ => LevelOutcome.Stuck,
         };
         var played = _session.Level;
-        return new LevelRun(level, outcome, blasts, _frames, played?.LevelScore ?? 0, played?.StageIndex ?? 0);
+        return new LevelRun(level, outcome, blasts, _frames, played?.LevelScore ?? 0, played?.StageIndex ?? 0,
+            (int)(played?.CompletionPercentage ?? 0f));
     }
 
     private bool ReadyToAim() => Decided ||
@@ -153,6 +168,8 @@ public sealed class AutoplayBot
         for (int guard = 0; guard < 600; guard++)
         {
             if (Decided || !ReadyToAim()) { _pointer.Release(); Step(); return false; }
+            // The charge was dropped (a pause or a screen came up): lift the finger and press again.
+            if (input is { mouseDown: false }) { finger = LiftWithoutBlast(finger, start); continue; }
             var target = Target();
             if (target is null) { LiftWithoutBlast(finger, start); return false; }
             float miss = YawError(target);

@@ -24,6 +24,7 @@ public static class Recipes
         ("Victory", Victory),
         ("Firework", Firework),
         ("Count", Count),
+        ("Star", Star),
     };
 
     private static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
@@ -150,6 +151,17 @@ public static class Recipes
         var s = new Synth(0.07f, 16);
         s.Tone(Wave.Sine, 0, 0.07f, _ => 1760f, t => Hit(t, 0.002f, 0.015f));
         s.Tone(Wave.Sine, 0, 0.07f, _ => 3520f, t => 0.25f * Hit(t, 0.002f, 0.008f));
+        return s;
+    }
+
+    /// <summary>A bright two-note chime with a sparkle on top; one for each star on the win screen.</summary>
+    private static Synth Star()
+    {
+        var s = new Synth(0.45f, 17);
+        Pluck(s, 0f, 0.18f, Note(15), 0.55f);            // C6
+        Pluck(s, 0.07f, 0.38f, Note(22), 0.6f);          // G6
+        s.Tone(Wave.Sine, 0.07f, 0.38f, _ => Note(34), t => 0.18f * Hit(t, 0.003f, 0.06f));
+        s.Smooth(9000f);
         return s;
     }
 }

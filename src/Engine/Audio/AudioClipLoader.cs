@@ -34,6 +34,11 @@ public sealed class AudioClipLoader
             _log.Error("sound clip not loaded: the content path is empty");
             return null;
         }
+        if (Content.ContentAddress.PathProblem(contentPath) is { } problem)
+        {
+            _log.Error($"sound clip not loaded: the content path {problem}");
+            return null;
+        }
         var file = FileOf(contentPath);
         if (!File.Exists(file))
         {

@@ -31,6 +31,7 @@ internal sealed class AssetRegistry
         error = "";
         if (!_loaders.TryGetValue(type, out var loader)) { error = $"no loader is registered for {type.Name} assets"; return null; }
         if (string.IsNullOrWhiteSpace(path)) { error = $"the {type.Name} asset path is empty"; return null; }
+        if (ContentAddress.PathProblem(path) is { } problem) { error = $"the {type.Name} asset path {problem}"; return null; }
         var key = (type, path.Trim());
         if (_loaded.TryGetValue(key, out var cached)) return cached;
         object? asset;

@@ -38,6 +38,22 @@ public static class ContentAddress
         return true;
     }
 
+    /// <summary>
+    /// Why a content-relative path that content names (a data asset, a material, a sound, a sprite,
+    /// a texture) may not be read, or null when it may: like a template address, it may not be
+    /// empty, rooted, or step out of the content folder through "." or "..".
+    /// </summary>
+    public static string? PathProblem(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty";
+        var s = path.Trim().Replace('\\', '/');
+        if (Path.IsPathRooted(s) || s.StartsWith('/') || (s.Length > 1 && s[1] == ':'))
+            return $"'{path}' is relative to the content folder, not a rooted path";
+        if (s.Split('/', StringSplitOptions.RemoveEmptyEntries).Any(p => p is "." or ".."))
+            return $"'{path}' may not step out of the content folder";
+        return null;
+    }
+
     /// <summary>The content-relative file of a normalized key.</summary>
     public static string FileOf(string key) => key + TemplateFileSuffix;
 }

@@ -88,6 +88,11 @@ public sealed partial class ContentLibrary
             Runtime.Log.Error($"data asset of type {typeof(T).Name}: the resource path is empty");
             return null;
         }
+        if (ContentAddress.PathProblem(resourcePath) is { } problem)
+        {
+            Runtime.Log.Error($"data asset of type {typeof(T).Name}: the resource path {problem}; it is not read");
+            return null;
+        }
         var path = PathOf(resourcePath + ".json");
         if (!File.Exists(path))
         {

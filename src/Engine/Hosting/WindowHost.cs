@@ -21,8 +21,18 @@ public sealed class WindowHost
 
     public Runtime? Runtime { get; private set; }
 
+    /// <summary>The exit code of a game whose first scene could not be built.</summary>
+    public const int BootFailedExitCode = 3;
+
     /// <summary>Opens the window, lets <paramref name="boot"/> build the first scene, and runs until closed. Returns the process exit code.</summary>
-    public int Run(Action<Runtime> boot)
+    public int Run(Action<Runtime> boot) => Run(runtime => { boot(runtime); return null; });
+
+    /// <summary>
+    /// As <see cref="Run(Action{Runtime})"/>, with a boot that returns why the game could not start
+    /// (null when it did). Then the reason is shown in the window until the player closes it, and
+    /// the process ends with <see cref="BootFailedExitCode"/>.
+    /// </summary>
+    public int Run(Func<Runtime, string?> boot)
     {
         var dataFolder = _options.DataFolder ?? Storage.DataFolder.Default(_options.DataFolderName, _options.DataFolderVariable);
         var log = new Logger(new ConsoleLogSink());
@@ -80,8 +90,13 @@ public sealed class WindowHost
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
             warmUp?.Wait();
-            boot(runtime);
-            Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
+            if (boot(runtime) is { } failure)
+            {
+                log.Error($"the game could not start: {failure}");
+                BootFailureScreen.Show(failure, _options.LoadingScreen, contentRoot, _options.MaxFrames, () => _stopRequested, log);
+                exitCode = BootFailedExitCode;
+            }
+            else Loop(runtime, log, new Diagnostics.PerformanceOverlay(renderer));
         }
         catch (Exception e)
         {
@@ -96,7 +111,7 @@ public sealed class WindowHost
             (audio as IDisposable)?.Dispose();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
-            log.Info(exitCode == 0 ? "window closed cleanly" : "window closed after an error");
+            log.Info(exitCode == 0 ? "window closed cleanly" : exitCode == BootFailedExitCode ? "window closed: the game could not start" : "window closed after an error");
         }
         return exitCode;
     }

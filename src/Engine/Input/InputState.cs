@@ -64,6 +64,14 @@ public sealed class InputState
     /// <summary>Window pixels per logical pixel (high-DPI displays).</summary>
     public float DpiScale { get; private set; } = 1f;
 
+    /// <summary>Whether the window has the keyboard focus; false until a host reports it.</summary>
+    public bool HasFocus { get; private set; }
+
+    /// <summary>True in the frame the window lost the focus it had (never for a window that never had it).</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
+    private bool _everFocused;
+
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -80,6 +88,7 @@ public sealed class InputState
         _pointer.BeginFrame();
         PointerDelta = Vector2.Zero;
         MouseX = 0;
+        FocusLostThisFrame = false;
         foreach (var k in _keys.Values) k.BeginFrame();
         _touches.Clear();
         Gamepad.BeginFrame();
@@ -118,6 +127,14 @@ public sealed class InputState
     }
 
     public void SetMouseAxis(float mouseX) => MouseX = mouseX;
+
+    /// <summary>Reports whether the window has the focus this frame; losing it after having had it is an edge.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (_everFocused && HasFocus && !focused) FocusLostThisFrame = true;
+        if (focused) _everFocused = true;
+        HasFocus = focused;
+    }
 
     public void AddTouch(Touch touch)
     {

@@ -20,6 +20,7 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputState state, Time time)
     {
+        state.SetFocus(Raylib.IsWindowFocused());
         _touches.Clear();
         int count = Raylib.GetTouchPointCount();
         for (int i = 0; i < count; i++)

@@ -41,6 +41,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Press and release in the next frame.</summary>
     public void Click(Vector2 position) { _position = position; _click = true; }
 
+    /// <summary>The window focus to report; none reported (as for a window that never had it) while null.</summary>
+    public bool? Focused { get; set; }
+
     public void HoldKey(Key key) => _keys.Add(key);
     public void ReleaseKey(Key key) => _keys.Remove(key);
 
@@ -72,6 +75,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state, Time time)
     {
         state.SetScreen(ScreenWidth, ScreenHeight);
+        if (Focused is { } focused) state.SetFocus(focused);
         if (_click) { state.SetPointerClick(_position); _click = false; }
         else state.SetPointer(_position, _held);
         foreach (var key in AllKeys)

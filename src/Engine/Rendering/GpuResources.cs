@@ -149,7 +149,8 @@ internal sealed unsafe class GpuResources : IDisposable
         if (_textures.TryGetValue(relativePath, out var cached)) return cached;
         var path = Path.Combine(_contentRoot, relativePath.Replace('\\', '/'));
         Texture2D? result = null;
-        if (!File.Exists(path)) _log.Error($"texture {relativePath} is missing: no file {path}; drawn untextured");
+        if (Content.ContentAddress.PathProblem(relativePath) is { } problem) _log.Error($"texture path {problem}; drawn untextured");
+        else if (!File.Exists(path)) _log.Error($"texture {relativePath} is missing: no file {path}; drawn untextured");
         else
         {
             var texture = Raylib.LoadTexture(path);

@@ -190,14 +190,14 @@ public partial class Enemy
     // The strikes land whatever happens meanwhile, so they are not tied to this object's life.
     private async Task StrikeFriend(Enemy friend)
     {
-        await Tasks.Milliseconds(StrikeDelayMs);
+        await PlayClock.Wait(this, StrikeDelayMs, tiedToOwner: false);
         friend.DealDamage(FriendStrikeDamage);
         EnemyHealthChanged?.Invoke(friend, FriendStrikeDamage);
     }
 
     private async Task StrikePlayer(Player player)
     {
-        await Tasks.Milliseconds(StrikeDelayMs);
+        await PlayClock.Wait(this, StrikeDelayMs, tiedToOwner: false);
         player.AttackReceived();
     }
 }

@@ -8,11 +8,31 @@ public static class GameBoot
 {
     public const string MainScene = "Scenes/Main";
 
-    public static GameObject? Start(Runtime runtime)
+    public static GameObject? Start(Runtime runtime) => Start(runtime, out _);
+
+    /// <summary>Builds the main scene; null, with <paramref name="failure"/> saying why in a sentence
+    /// a player can pass on, when the game cannot start (the scene missing, broken, or without its
+    /// game controller).</summary>
+    public static GameObject? Start(Runtime runtime, out string? failure)
     {
         runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
-        var root = runtime.Content.LoadScene(MainScene);
-        if (root is null) runtime.Log.Error($"the main scene {MainScene} could not be built; the game cannot start");
-        return root;
+        // The content's own line says what is wrong with the file; keep the first one for the player.
+        var errors = new MemoryLogSink();
+        runtime.Log.AddSink(errors);
+        GameObject? root;
+        try { root = runtime.Content.LoadScene(MainScene); }
+        finally { runtime.Log.RemoveSink(errors); }
+        failure = null;
+        if (root is null)
+        {
+            var first = errors.Errors.Select(e => e.Message).FirstOrDefault() ?? "it could not be read";
+            failure = $"the main scene {MainScene} could not be built: {first}";
+        }
+        else if (root.GetComponentInChildren<GameController>(includeInactive: true) is null)
+        {
+            failure = $"the main scene {MainScene} holds no game controller, so nothing would ever start";
+        }
+        if (failure is not null) runtime.Log.Error($"{failure}; the game cannot start");
+        return failure is null ? root : null;
     }
 }

@@ -87,6 +87,7 @@ public partial class GameController : Component
         Scene!.MarkPersistent(GameObject);
 
         ReportMissingReferences();
+        PlayClock = new PlayClock(Time);
         Inventory = new Inventory(Runtime.Files, Log);
         if (GameRunOptions.Of(Runtime).StartLevel is { } startLevel) Inventory.PlayFromLevelThisRun(startLevel);
         GameObject.AddComponent<SettingsApplier>();
@@ -163,7 +164,7 @@ public partial class GameController : Component
     {
         Haptics.Current.Stop();
         SetState(GameState.LoadingLevel);
-        levelManager?.Init(Inventory.LevelProgress);
+        levelManager?.Init(IsReplay ? ReplayLevel : Inventory.LevelProgress);
     }
 
     private void OnLevelLoaded(Level? level, bool success, int levelNumber)
@@ -201,6 +202,12 @@ public partial class GameController : Component
             Log.Info("next level requested while a level is loading; the request is ignored");
             return;
         }
+        if (State == GameState.Win && IsReplay)
+        {
+            ReturnToMap();
+            return;
+        }
+        LeavePause();
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
         CheckShowInterstitial(null);
         LoadLevel();
@@ -219,9 +226,10 @@ public partial class GameController : Component
         switch (levelState)
         {
             case Level.LevelState.Win:
-                // The progress the profile advances on Win and what the win earned reach the save in one write.
+                // The progress the profile advances on Win, the stars and what the win earned reach the save in one write.
                 using (Inventory.DeferWrites())
                 {
+                    if (levelManager?.ActiveLevel is { } level) RecordWin(level);
                     SetState(GameState.Win);
                     RecordWinEarnings();
                 }
@@ -234,9 +242,10 @@ public partial class GameController : Component
     /// <summary>What the win screens will give, kept in the save until they have given it.</summary>
     private void RecordWinEarnings()
     {
-        int coins = _economyConfig.GetCoinReward(Inventory.LevelProgress);
+        int coins = CoinRewardForWin();
         int score = levelManager?.ActiveLevel is { IsDestroyed: false } level ? level.LevelScore : 0;
-        Inventory.RecordWinEarnings(coins, score, _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
+        // A replay leaves the reward track where it was, so it completes no level reward.
+        Inventory.RecordWinEarnings(coins, score, IsReplay ? null : _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
     }
 
     private void OnStageChanged(LevelStage stage)
@@ -248,6 +257,7 @@ public partial class GameController : Component
     /// <summary>While saves fail, tries again every few seconds, so progress reaches the disk as soon as it has room.</summary>
     protected override void Update()
     {
+        PauseOnFocusLoss();
         if (!Inventory.SavesFailing)
         {
             _sinceSaveRetry = 0;

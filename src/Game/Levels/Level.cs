@@ -25,6 +25,11 @@ public class Level : Component
 
     public List<LevelStage> stages = new();
 
+    /// <summary>Blasts the autoplay bot needs to win this level, and a completion its run reaches (its
+    /// share a little rounded down); written by the bot's par tool, never by hand.</summary>
+    public int par;
+    public int parCompletion;
+
     public event Action<LevelState>? LevelStateChanged;
     public event Action<LevelStage>? OnStageChanged;
     public static event Action<int>? OnLevelScoreChanged;
@@ -66,6 +71,12 @@ public class Level : Component
 
     public bool IsStagedLevel => stages.Count > 1;
 
+    /// <summary>Blasts the hero has let off in this level, over all its stages.</summary>
+    public int Blasts => Player?.BlastCount ?? 0;
+
+    /// <summary>Stars this level has earned: 0 until it is won.</summary>
+    public int Stars => _levelState == LevelState.Win ? LevelStars.Earned(CompletionPercentage, Blasts, par, parCompletion) : 0;
+
     public void Init(int levelNumber)
     {
         if (stages.RemoveAll(s => s is null) > 0)
@@ -99,7 +110,7 @@ public class Level : Component
 
     private async Task CheckWinConditions()
     {
-        await Tasks.Milliseconds(WinCheckDelayMs, this);
+        await PlayClock.Wait(this, WinCheckDelayMs);
         if (_levelState != LevelState.Alive) return;
 
         if (Enemies.Any(IsDeadFriend))

@@ -225,7 +225,7 @@ public sealed partial class Inventory : IDisposable
     /// </summary>
     public void OnGameStateChanged(GameState state)
     {
-        if (state != GameState.Win) return;
+        if (state != GameState.Win || HoldProgress) return;
         // Both advances reach the file together: a crash between them would count the win twice on the track.
         using var batch = SaveSystem.DeferWrites();
         int level = LevelProgress;

@@ -53,6 +53,7 @@ public class SaveSystem
     public readonly string LAST_DAILY_REWARD_TIME;
     public readonly string LEVEL_REWARD_PROGRESS;
     public readonly string REWARD_PREFIX;
+    public readonly string LEVEL_STARS_PREFIX;
     public readonly string PENDING_WIN_COINS;
     public readonly string PENDING_WIN_SCORE;
     public readonly string PENDING_LEVEL_REWARD;
@@ -73,6 +74,7 @@ public class SaveSystem
         LAST_DAILY_REWARD_TIME = "LAST_DAILY_REWARD_TIME";
         LEVEL_REWARD_PROGRESS = "LEVEL_REWARD_PROGRESS";
         REWARD_PREFIX = "REWARD_";
+        LEVEL_STARS_PREFIX = "LEVEL_STARS_";
         PENDING_WIN_COINS = "PENDING_WIN_COINS";
         PENDING_WIN_SCORE = "PENDING_WIN_SCORE";
         PENDING_LEVEL_REWARD = "PENDING_LEVEL_REWARD";

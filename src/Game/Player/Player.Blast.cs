@@ -5,10 +5,14 @@ namespace Tolvane;
 
 public partial class Player
 {
+    /// <summary>Blasts let off since the hero was placed in the level.</summary>
+    public int BlastCount { get; private set; }
+
     /// <summary>Lets off a blast of the given power (the meter value, 0 … 1) along the hero's facing.
     /// The radius and upwards modifier are accepted for the input's sake and have no effect.</summary>
     public void TriggerFart(float explosionRadius, float fartForce, float upwardsModifier, float fartPower)
     {
+        BlastCount++;
         SetState(State.IdleFart);
         var direction = Vector3.Normalize(Transform.Forward);
         var power = ClassOf(fartPower);

@@ -46,6 +46,7 @@ public class ThemeManager : Component
         }
         var mood = _themeIndex < config.Lights.Count ? config.Lights[_themeIndex] : null;
         if (lighting is not null && mood is not null) ApplyLight(lighting, mood);
+        if (mood is not null) StageWorld.Dress(level, mood, Runtime);
         if (_themeIndex >= config.GroundColors.Count) return;
         foreach (var floor in level.GetComponentsInChildren<Floor>())
         {

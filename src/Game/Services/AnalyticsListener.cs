@@ -46,6 +46,8 @@ public sealed class AnalyticsListener : Component
     {
         var profile = Profile();
         if (profile is null || Client is null) return;
+        // Coming back from the pause screen goes on with the level already started.
+        if (state == GameState.Play && GameController.Instance?.PreviousState == GameState.Pause) return;
         ProgressionStatus? status = state switch
         {
             GameState.Play => ProgressionStatus.Start,

@@ -10,6 +10,7 @@ public partial class UIController
         bool menuWasActive = SlotActive(Menu), playWasActive = SlotActive(Play), winWasActive = SlotActive(Win);
         if (_screenStack.Count > 0) await Tasks.Until(() => _screenStack.Count == 0, this);
         for (int i = 0; i < screens.Length; i++) SetSlot(i, false);
+        if (state != GameController.GameState.Pause) pauseScreen?.GameObject.SetActive(false);
 
         switch (state)
         {
@@ -35,6 +36,9 @@ public partial class UIController
                 break;
             case GameController.GameState.DailyReward:
                 ShowDailyReward(menuWasActive, playWasActive, winWasActive);
+                break;
+            case GameController.GameState.Pause:
+                ShowPause();
                 break;
             case GameController.GameState.Loading:
                 topMenu?.GameObject.SetActive(false);
@@ -64,6 +68,19 @@ public partial class UIController
         }
     }
 
+    private void ShowPause()
+    {
+        if (pauseScreen is null)
+        {
+            Log.Error("UI controller: no pause screen set in content; the game resumes at once");
+            GameController.Instance?.Resume();
+            return;
+        }
+        shopButton?.SetActive(false);
+        topMenu?.ToggleDailyRewardButton(false);
+        pauseScreen.Init(null);
+    }
+
     private async Task WinFlow()
     {
         // A flow whose level was replaced before its screens closed ends instead of waiting for good.
@@ -82,7 +99,8 @@ public partial class UIController
         }, () => _closed = true);
         if (!_closed) await Tasks.Until(() => _closed || flow != _winFlow, this);
         if (flow != _winFlow) return;
-        await ShowLevelRewardScreen(flow);
+        // A replay leaves the reward track alone, so there is no step of it to show.
+        if (GameController.Instance is not { IsReplay: true }) await ShowLevelRewardScreen(flow);
         if (flow != _winFlow) return;
         if (_closed) OnNextLevelPlayRequest?.Invoke();
         ShowReviewScreen();
@@ -167,13 +185,52 @@ public partial class UIController
             case "retry": OnNextLevelPlayRequest?.Invoke(); break;
             case "settings": OpenSettings(); break;
             case "shop": OpenShop(); break;
+            case "levels": OpenLevelSelect(); break;
         }
+    }
+
+    /// <summary>A pop-up opened from the top bar during play pauses the level first, so nothing goes on behind it.</summary>
+    private static void PauseForPopup()
+    {
+        if (GameController.Instance is { CanPause: true } game) game.Pause();
+    }
+
+    private void OpenLevelSelect()
+    {
+        var screen = levelSelect;
+        if (screen is null)
+        {
+            Log.Error("UI controller: no level map set in content; it cannot open");
+            return;
+        }
+        if (_screenStack.Contains(screen)) return;
+        PauseForPopup();
+        _screenStack.Push(screen);
+        _activeScreen = screen;
+        bool menu = SlotActive(Menu);
+        bool paused = pauseScreen?.GameObject.ActiveSelf ?? false;
+        SetSlot(Menu, false);
+        pauseScreen?.GameObject.SetActive(false);
+        ToggleTopButtons(false);
+        screen.Init(() =>
+        {
+            // Back to what was there, unless a chosen level is on its way.
+            bool leaving = GameController.Instance?.State == GameController.GameState.LoadingLevel;
+            if (!leaving)
+            {
+                SetSlot(Menu, menu);
+                if (paused) pauseScreen?.GameObject.SetActive(true);
+            }
+            ToggleTopButtons(true);
+            if (_screenStack.Count > 0) _screenStack.Pop();
+        });
     }
 
     private void OpenSettings()
     {
         var screen = ScreenOf<SettingsScreen>(Settings);
         if (screen is null) return;
+        PauseForPopup();
         _screenStack.Push(screen);
         _activeScreen = screen;
         SetSlot(Settings, true);
@@ -194,6 +251,7 @@ public partial class UIController
     {
         var screen = ScreenOf<ShopScreen>(Shop);
         if (screen is null) return;
+        PauseForPopup();
         _screenStack.Push(screen);
         _activeScreen = screen;
         bool menu = SlotActive(Menu), win = SlotActive(Win);

@@ -29,6 +29,8 @@ public partial class UIController : Component
     public GameObject? stagedLevelProgress;
     public UIImage? stagedLevelProgressFiller;
     public event Action? OnNextLevelPlayRequest;
+    public PauseScreen? pauseScreen;
+    public LevelSelectScreen? levelSelect;
     private static bool _hasSeenTutorial;
     private Level? _level;
     public UIText? score;
@@ -68,6 +70,7 @@ public partial class UIController : Component
         GameController.RequestDailyReward += OnRequestedDailyReward;
         Level.OnLevelScoreChanged += OnLevelScoreChanged;
         Level.OnStageCompleted += OnStageCompleted;
+        GameController.OnLevelSelectRequest += OpenLevelSelect;
     }
 
     protected override void OnDisable()
@@ -78,6 +81,7 @@ public partial class UIController : Component
         GameController.RequestDailyReward -= OnRequestedDailyReward;
         Level.OnLevelScoreChanged -= OnLevelScoreChanged;
         Level.OnStageCompleted -= OnStageCompleted;
+        GameController.OnLevelSelectRequest -= OpenLevelSelect;
     }
 
     private void OnGameStateChanged(GameController.GameState state) => Tasks.Run(() => ShowScreen(state), "show screen");
@@ -90,7 +94,9 @@ public partial class UIController : Component
         // A new level ends any win flow of the one before that is still waiting on its screens.
         _winFlow++;
         _level = levelData;
-        if (level is not null) level.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", Profile?.LevelProgress ?? 1);
+        // A replay shows the number of the level being played again, not the one the progress points at.
+        int shown = GameController.Instance is { IsReplay: true } game ? game.ReplayLevel : Profile?.LevelProgress ?? 1;
+        if (level is not null) level.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", shown);
         HideHealthMeter();
         ShowHealthMeter(_level);
         if (_level.StageIndex == 0 && stagedLevelProgressFiller is not null) stagedLevelProgressFiller.FillAmount = 0;

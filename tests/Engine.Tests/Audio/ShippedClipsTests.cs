@@ -9,7 +9,7 @@ public class ShippedClipsTests
     {
         "PlayerWin", "PlayerLose", "EnemyDie", "EnemyHit", "ExplosionSmall", "ExplosionMedium",
         "ExplosionBig", "ExplosionPerfect", "BlockHitSmall", "BlockHitBig", "BlockGenericHit",
-        "ButtonClick", "Sniff", "Fart", "Victory", "Firework", "Count",
+        "ButtonClick", "Sniff", "Fart", "Victory", "Firework", "Count", "Star",
     };
 
     public static readonly TheoryData<string> GameSounds = new(Names);

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Audio;
 using System.Numerics;
 using Tolvane.Engine.Content;
 
@@ -32,6 +33,42 @@ public class DataAssetTests : IDisposable
     }
 
     public sealed record Positional(int Cost, string Name);
+
+    public sealed class Shelf : DataAsset
+    {
+        public string title = "";
+        public AudioClip? jingle;
+    }
+
+    [Theory]
+    [InlineData("../{outside}")]
+    [InlineData("Data/../../{outside}")]
+    [InlineData("/tmp/{outside}")]
+    public void Content_paths_that_step_out_of_the_content_folder_are_refused_like_template_addresses(string pattern)
+    {
+        // A real file just outside the content folder, so a refusal cannot be a file not found.
+        var outside = "outside-" + Guid.NewGuid().ToString("N");
+        var outsideFile = Path.Combine(Path.GetDirectoryName(_content.Root)!, outside + ".json");
+        File.WriteAllText(outsideFile, """{ "title": "taken from outside" }""");
+        var path = pattern.Replace("{outside}", outside);
+        try
+        {
+            _content.Write("Data/Shelf.json", $$"""{ "title": "shop", "jingle": "{{path}}" }""");
+
+            Assert.Null(_content.Content.LoadData<Shelf>(path));
+            Assert.Null(_content.Content.LoadAsset<AudioClip>(path));
+            var shelf = _content.Content.LoadData<Shelf>("Data/Shelf");
+
+            Assert.Equal("shop", shelf!.title);   // the rest of the record is kept
+            Assert.Null(shelf.jingle);
+            var refusals = _content.Log.Errors.Select(e => e.Message).ToList();
+            Assert.Equal(3, refusals.Count(m => m.Contains("may not step out of the content folder") || m.Contains("not a rooted path")));
+        }
+        finally
+        {
+            File.Delete(outsideFile);
+        }
+    }
 
     [Fact]
     public void A_data_asset_reads_private_serialized_fields_enums_colours_vectors_assets_and_templates()

@@ -67,6 +67,32 @@ public class MainSceneBootTests
         Assert.Equal(GameController.GameState.Menu, game.Game.State);
     }
 
+    [Theory]
+    [InlineData(null, "could not be built: template Scenes/Main is missing")]
+    [InlineData("{ \"name\": \"Main\", \"position\": [0, 1e40, 0] }", "could not be built: template Scenes/Main")]
+    [InlineData("{ \"name\": \"Main\", \"children\": [ { \"name\": \"Sky\" } ] }", "holds no game controller")]
+    public void A_main_scene_that_cannot_start_the_game_gives_no_scene_and_a_reason_a_player_can_pass_on(string? scene, string reason)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "windbag-boot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        if (scene is not null) File.WriteAllText(Path.Combine(content, "Scenes", "Main.prefab.json"), scene);
+        try
+        {
+            using var host = new Engine.HeadlessHost(new Engine.HeadlessOptions { ContentRoot = content });
+
+            var root = GameBoot.Start(host.Runtime, out var failure);
+
+            Assert.Null(root);
+            Assert.NotNull(failure);
+            Assert.Contains(reason, failure);
+            Assert.Contains(host.LogLines.Errors, e => e.Message.Contains("the game cannot start"));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_first_level_holding_a_minion_at_no_sensible_place_is_refused_and_the_next_level_is_played_with_a_notice()
     {

@@ -17,7 +17,8 @@ internal sealed class UITextureCache
         if (_textures.TryGetValue(texturePath, out var known)) return known;
         Texture2D? result = null;
         var file = _runtime.Content.PathOf(texturePath);
-        if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
+        if (Content.ContentAddress.PathProblem(texturePath) is { } problem) _runtime.Log.Error($"UI image path {problem}; drawn as a plain rectangle");
+        else if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
         else
         {
             var texture = Raylib.LoadTexture(file);

@@ -52,7 +52,8 @@ public class UIScreen : Component
 
     private void Hide()
     {
-        if (pause) Time.TimeScale = 1f;
+        // A pop-up opened over the pause screen leaves the game paused when it closes.
+        if (pause && GameController.Instance is not { IsPaused: true }) Time.TimeScale = 1f;
         _sequence?.Kill();
         var config = VisualConfig;
         _sequence = Runtime.Tweens.Sequence().SetOwner(this);

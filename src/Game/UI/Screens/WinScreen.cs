@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tolvane.Common.UI;
 using Tolvane.Engine;
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
 
@@ -11,7 +13,7 @@ namespace Tolvane;
 /// After a won level: the result (headline, counted percentage with ticks, praise), an offer to
 /// double the coins by watching a rewarded video, then the plain coin reward and the continue button.
 /// </summary>
-public class WinScreen : UIScreen
+public partial class WinScreen : UIScreen
 {
     public const string BossTitle = "BOSS DEFEATED!";
     public const string LevelTitle = "LEVEL COMPLETED!";
@@ -30,10 +32,17 @@ public class WinScreen : UIScreen
     public GameObject? rewardContainerAd;
     public UIPushButton? nextLevelButton;
     public UIPushButton? nextLevelButtonAd;
+    public UIImage?[] stars = new UIImage?[LevelStars.Max];
+    public Sprite? starSprite;
+    public Sprite? emptyStarSprite;
+    public UIText? blastCount;
+    public UIText? parLabel;
+    public AudioClip? starSound;
     private int _counter;
     private Sequence? _tweenLevelComplete;
     private Sequence? _tweenNextButton;
     private Sequence? _tweenNextButtonAd;
+    private Sequence? _tweenStars;
     private Action? _callback;
     private Action? _closeCallback;
     private string _pendingRewardId = "";
@@ -51,7 +60,7 @@ public class WinScreen : UIScreen
         _callback = callback;
         _closeCallback = closeCallback;
         var game = GameController.Instance;
-        int coinReward = game is null ? 0 : game.EconomyConfig.GetCoinReward(game.Inventory.LevelProgress);
+        int coinReward = game?.CoinRewardForWin() ?? 0;
         if (game?.LevelManager?.ActiveLevel is { } level) game.Inventory.AddWinScore(level.LevelScore);
         _didReceiveCoinsFromAd = false;
         _pendingReward = false;
@@ -62,6 +71,7 @@ public class WinScreen : UIScreen
         SetText(rewardAmountAd, "0");
         foreach (var t in new[] { rewardContainer?.Transform, nextLevelButton?.Transform, rewardContainerAd?.Transform, nextLevelButtonAd?.Transform })
             if (t is not null) t.LocalScale = Vector3.Zero;
+        PrepareStars(game?.LastWin);
         Tasks.Run(() => ShowSequence(coinReward), "win presentation");
     }
 
@@ -88,6 +98,8 @@ public class WinScreen : UIScreen
         if (title is not null) title.Color = boss ? new Color(1, 0, 0, 1) : Color.White;
         if (levelDestroyed is not null) levelDestroyed.Color = percentage == 100 ? Yellow : Color.White;
         await ShowLevelCompleteSequence(percentage);
+        // The stars pop in beside the rest, so the coins keep their moment.
+        ShowStars(GameController.Instance?.LastWin);
         await ShowButtonAdSequence(Inventory.SaturatingAdd(coinReward, coinReward));
         await ShowButtonSequence(coinReward);
         _presented = true;
@@ -126,7 +138,8 @@ public class WinScreen : UIScreen
     {
         bool completed = false;
         var sdk = GameController.Instance?.adMediator?.Sdk;
-        bool loaded = sdk?.IsRewardedVideoLoaded() ?? false;
+        // Nothing to double (a replay that added no star) offers no video.
+        bool loaded = coinReward > 0 && (sdk?.IsRewardedVideoLoaded() ?? false);
         if (nextLevelButtonAd is not null) nextLevelButtonAd.Interactable = loaded;
         if (loaded)
         {
@@ -208,6 +221,7 @@ public class WinScreen : UIScreen
     public void OnClick()
     {
         _tweenLevelComplete?.Complete();
+        _tweenStars?.Complete();
         _tweenNextButtonAd?.Complete();
         _tweenNextButton?.Complete();
     }
