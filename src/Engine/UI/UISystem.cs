@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tolvane.Engine.UI.Drawing;
 
 namespace Tolvane.Engine.UI;
 

@@ -13,7 +13,7 @@ public class EaseTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtZeroAndEndsAtOneExactly(Ease ease)
+    public void Every_ease_starts_at_zero_and_ends_at_one_exactly(Ease ease)
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f));
         Assert.Equal(1f, EaseFunctions.Evaluate(ease, 1f));
@@ -43,7 +43,7 @@ public class EaseTests
     [InlineData(Ease.OutBounce, 1f / 2.75f, 1f)]
     [InlineData(Ease.InBounce, 1f - 1f / 2.75f, 0f)]
     [InlineData(Ease.InOutBounce, 0.5f, 0.5f)]
-    public void KnownPointsOfTheCurves(Ease ease, float t, float expected) =>
+    public void Known_points_of_the_curves(Ease ease, float t, float expected) =>
         TweenFixture.Near(expected, EaseFunctions.Evaluate(ease, t), 1e-5f);
 
     [Theory]
@@ -53,7 +53,7 @@ public class EaseTests
     [InlineData(Ease.InQuart)] [InlineData(Ease.OutQuart)] [InlineData(Ease.InOutQuart)]
     [InlineData(Ease.InExpo)] [InlineData(Ease.OutExpo)] [InlineData(Ease.InOutExpo)]
     [InlineData(Ease.InCirc)] [InlineData(Ease.OutCirc)] [InlineData(Ease.InOutCirc)]
-    public void CurvesWithoutOvershootNeverTurnBack(Ease ease)
+    public void Curves_without_overshoot_never_turn_back(Ease ease)
     {
         float previous = 0f;
         for (int i = 1; i <= 200; i++)
@@ -66,7 +66,7 @@ public class EaseTests
     }
 
     [Fact]
-    public void BackAndElasticOvershootWhereTheyShould()
+    public void Back_and_elastic_overshoot_where_they_should()
     {
         Assert.True(EaseFunctions.Evaluate(Ease.InBack, 0.2f) < 0f);
         Assert.True(EaseFunctions.Evaluate(Ease.OutBack, 0.8f) > 1f);

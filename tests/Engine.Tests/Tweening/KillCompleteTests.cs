@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Tweening;
 public class KillCompleteTests
 {
     [Fact]
-    public void KillLeavesTheValueWhereItIsAndRunsNoCallback()
+    public void Kill_leaves_the_value_where_it_is_and_runs_no_callback()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -28,7 +28,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndRunsTheCallbackOnce()
+    public void Complete_jumps_to_the_end_and_runs_the_callback_once()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -46,7 +46,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void KillWithCompleteIsComplete()
+    public void Kill_with_complete_is_complete()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -59,7 +59,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void CompletingAForeverLoopEndsItsCurrentRunOnTheEndValue()
+    public void Completing_a_forever_loop_ends_its_current_run_on_the_end_value()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -73,7 +73,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void AKilledSequenceNeverRunsItsNestedCallbacks()
+    public void A_killed_sequence_never_runs_its_nested_callbacks()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -92,7 +92,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void CompletingASequenceRunsWhatItHadNotReachedInOrderThenItsOwnCallback()
+    public void Completing_a_sequence_runs_what_it_had_not_reached_in_order_then_its_own_callback()
     {
         using var f = new TweenFixture();
         var a = f.Make("a");
@@ -115,7 +115,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void DestroyingTheOwnerKillsItsTweensAndSequencesHoldingThem()
+    public void Destroying_the_owner_kills_its_tweens_and_sequences_holding_them()
     {
         using var f = new TweenFixture();
         var doomed = f.Make("doomed");
@@ -144,7 +144,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void KillByTargetStopsOnlyTheTweensOnThatTarget()
+    public void Kill_by_target_stops_only_the_tweens_on_that_target()
     {
         using var f = new TweenFixture();
         var a = f.Make("a");
@@ -168,7 +168,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void AFinishedHandleStaysFinished()
+    public void A_finished_handle_stays_finished()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -191,7 +191,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void ANewTweenOnTheSameValueDoesNotStopTheOldOne()
+    public void A_new_tween_on_the_same_value_does_not_stop_the_old_one()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -203,7 +203,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void CallbacksMayKillAndMakeTweensDuringTheTweenPhase()
+    public void Callbacks_may_kill_and_make_tweens_during_the_tween_phase()
     {
         using var f = new TweenFixture();
         var a = f.Make("a");
@@ -223,7 +223,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void FailingCallbacksAndSettersAreLoggedAndTheOthersGoOn()
+    public void Failing_callbacks_and_setters_are_logged_and_the_others_go_on()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -244,7 +244,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void AStepSequenceAwaitingATweenResumesAfterItCompletesAndEndsQuietlyWhenItIsKilled()
+    public void A_step_sequence_awaiting_a_tween_resumes_after_it_completes_and_ends_quietly_when_it_is_killed()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -275,7 +275,7 @@ public class KillCompleteTests
     [InlineData(Ending.OwnerComponentDestroyed)]
     [InlineData(Ending.OwnerObjectDestroyed)]
     [InlineData(Ending.OwnerDestroyedBeforeAwait)]
-    public void AStepSequenceAwaitingATweenEndsWhenTheTweenIsKilledOrItsOwnerDestroyed(Ending ending)
+    public void A_step_sequence_awaiting_a_tween_ends_when_the_tween_is_killed_or_its_owner_destroyed(Ending ending)
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -302,7 +302,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void ATweenGivenAnAlreadyDestroyedOwnerIsKilledAtOnceRatherThanRunningForGood()
+    public void A_tween_given_an_already_destroyed_owner_is_killed_at_once_rather_than_running_for_good()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -320,7 +320,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void BadTimesAreLoggedAndTakenAsZero()
+    public void Bad_times_are_logged_and_taken_as_zero()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -332,7 +332,7 @@ public class KillCompleteTests
     }
 
     [Fact]
-    public void TweeningAnObjectOutsideAnySceneSaysWhy()
+    public void Tweening_an_object_outside_any_scene_says_why()
     {
         var unborn = new GameObject("unborn");
         var e = Assert.Throws<InvalidOperationException>(() => unborn.Transform.DOMoveX(1f, 1f));

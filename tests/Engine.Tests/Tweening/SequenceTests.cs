@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Tweening;
 public class SequenceTests
 {
     [Fact]
-    public void AppendJoinIntervalAndCallbackSitOnOneTimeline()
+    public void Append_join_interval_and_callback_sit_on_one_timeline()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -29,7 +29,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void InsertAndPrependIntervalPlaceTweensByTime()
+    public void Insert_and_prepend_interval_place_tweens_by_time()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -46,7 +46,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void EachPartStartsFromWhereThePreviousOneLeftIt()
+    public void Each_part_starts_from_where_the_previous_one_left_it()
     {
         // The speech bubble's bob: up one unit and back down, forever.
         using var f = new TweenFixture();
@@ -68,7 +68,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void AZeroLengthFirstPartSetsTheStartOfTheNext()
+    public void A_zero_length_first_part_sets_the_start_of_the_next()
     {
         // A screen closing: snap to full size, then shrink, then switch the screen off.
         using var f = new TweenFixture();
@@ -91,7 +91,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void ARestartingPatrolReplaysTheSameLegsAndCallbacksEachRun()
+    public void A_restarting_patrol_replays_the_same_legs_and_callbacks_each_run()
     {
         using var f = new TweenFixture();
         var walker = f.Make("walker");
@@ -120,7 +120,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void AYoyoSequencePlaysItsPartsBackwards()
+    public void A_yoyo_sequence_plays_its_parts_backwards()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -147,7 +147,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void TheSequenceEaseAppliesToPartsWithoutAnEaseOfTheirOwn()
+    public void The_sequence_ease_applies_to_parts_without_an_ease_of_their_own()
     {
         using var f = new TweenFixture();
         var a = f.Make("a");
@@ -162,7 +162,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void SequencesNestAndTheInnerOneKeepsItsOwnTimeline()
+    public void Sequences_nest_and_the_inner_one_keeps_its_own_timeline()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -184,7 +184,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void MisusedSequencesSayWhatIsWrongAndKeepPlaying()
+    public void Misused_sequences_say_what_is_wrong_and_keep_playing()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -208,7 +208,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void DelayedCallRunsOnceAfterItsDelay()
+    public void Delayed_call_runs_once_after_its_delay()
     {
         using var f = new TweenFixture();
         int at = -1;

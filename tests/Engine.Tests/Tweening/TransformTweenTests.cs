@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Tweening;
 public class TransformTweenTests
 {
     [Fact]
-    public void AnAxisMoveLeavesTheOtherAxesToWhoeverMovesThem()
+    public void An_axis_move_leaves_the_other_axes_to_whoever_moves_them()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -18,7 +18,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void LocalAndWorldMovesEndWhereTheySay()
+    public void Local_and_world_moves_end_where_they_say()
     {
         using var f = new TweenFixture();
         var parent = f.Make("parent");
@@ -33,7 +33,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void ScalesByVectorByNumberAndByAxis()
+    public void Scales_by_vector_by_number_and_by_axis()
     {
         using var f = new TweenFixture();
         var a = f.Make("a");
@@ -46,7 +46,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void RotationsTakeTheShortestWayRound()
+    public void Rotations_take_the_shortest_way_round()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -60,7 +60,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void TheStageJumpTurnsUprightThenHopsOntoThePoint()
+    public void The_stage_jump_turns_upright_then_hops_onto_the_point()
     {
         using var f = new TweenFixture();
         var player = f.Make("player");
@@ -86,7 +86,7 @@ public class TransformTweenTests
     [InlineData(1, 0.5f, 3f)]   // the top of the only hop: power above the line
     [InlineData(2, 0.25f, 3f)]  // the top of the first of two hops
     [InlineData(2, 0.5f, 0f)]   // between two hops: back on the line
-    public void JumpHeightIsThePowerAboveTheStraightLine(int hops, float at, float height)
+    public void Jump_height_is_the_power_above_the_straight_line(int hops, float at, float height)
     {
         using var f = new TweenFixture(frameSeconds: 0.25);
         var box = f.Make();
@@ -97,7 +97,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void LookAtEndsFacingThePointItSawWhenItStarted()
+    public void Look_at_ends_facing_the_point_it_saw_when_it_started()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -107,7 +107,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void APunchOfScaleFromNothingSwingsOutAndBackWithoutGoingNegative()
+    public void A_punch_of_scale_from_nothing_swings_out_and_back_without_going_negative()
     {
         // The floating score: created at scale 0, punched by 1.1 with vibrato 2 over a second.
         using var f = new TweenFixture();
@@ -130,7 +130,7 @@ public class TransformTweenTests
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]
-    public void ElasticityDecidesWhetherAPunchSwingsPastTheStart(float elasticity, bool goesPast)
+    public void Elasticity_decides_whether_a_punch_swings_past_the_start(float elasticity, bool goesPast)
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -147,7 +147,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void PunchRotationAndShakesComeBackToTheStart()
+    public void Punch_rotation_and_shakes_come_back_to_the_start()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -171,7 +171,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void AJumpWithoutHopsIsLoggedAndHopsOnce()
+    public void A_jump_without_hops_is_logged_and_hops_once()
     {
         using var f = new TweenFixture();
         var box = f.Make();

@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Tweening;
 public class TweenTimingTests
 {
     [Fact]
-    public void OneSecondTweenEndsOnItsSixtiethFrameAndCallsBackOnce()
+    public void One_second_tween_ends_on_its_sixtieth_frame_and_calls_back_once()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -31,7 +31,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void TheDefaultEaseIsOutQuad()
+    public void The_default_ease_is_out_quad()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -42,7 +42,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void TweenMadeInUpdateStepsThatFrameAndOneMadeInLateUpdateStepsTheNext()
+    public void Tween_made_in_update_steps_that_frame_and_one_made_in_late_update_steps_the_next()
     {
         using var f = new TweenFixture();
         var probe = f.Make("probe").GameObject.AddComponent<FrameProbe>();
@@ -62,7 +62,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void DelayHoldsTheStartAndTheRunStillTakesItsFullDuration()
+    public void Delay_holds_the_start_and_the_run_still_takes_its_full_duration()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -82,7 +82,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void UnscaledTweensMoveWhileGameTimeIsPausedAndScaledOnesWait()
+    public void Unscaled_tweens_move_while_game_time_is_paused_and_scaled_ones_wait()
     {
         using var f = new TweenFixture();
         var scaled = f.Make("scaled");
@@ -108,7 +108,7 @@ public class TweenTimingTests
     [InlineData(3, LoopType.Restart, 180, 6f)]
     [InlineData(2, LoopType.Yoyo, 120, 0f)]
     [InlineData(3, LoopType.Yoyo, 180, 6f)]
-    public void LoopsPlayTheirRunsAndEndWhereTheLastRunEnds(int loops, LoopType type, int frames, float endX)
+    public void Loops_play_their_runs_and_end_where_the_last_run_ends(int loops, LoopType type, int frames, float endX)
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -127,7 +127,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void RestartLoopJumpsBackToTheStartAndYoyoComesBack()
+    public void Restart_loop_jumps_back_to_the_start_and_yoyo_comes_back()
     {
         using var f = new TweenFixture();
         var restart = f.Make("r");
@@ -141,7 +141,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void ForeverLoopsNeverComplete()
+    public void Forever_loops_never_complete()
     {
         using var f = new TweenFixture();
         int runs = 0, done = 0;
@@ -154,7 +154,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void TimeLeftOverAtTheEndOfARunCarriesIntoTheNext()
+    public void Time_left_over_at_the_end_of_a_run_carries_into_the_next()
     {
         // Frames of 0.1 s over runs of 0.25 s: three runs end at 0.75 s, on the 8th frame.
         // Dropping the left-over time would take three frames per run, so nine frames.
@@ -167,7 +167,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void OneLongFrameRunsEveryLoopAndStopsAtTheEnd()
+    public void One_long_frame_runs_every_loop_and_stops_at_the_end()
     {
         using var f = new TweenFixture(frameSeconds: 5.0);
         var box = f.Make();
@@ -180,7 +180,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void PausedTweensHoldAndPlayOnFromWhereTheyStood()
+    public void Paused_tweens_hold_and_play_on_from_where_they_stood()
     {
         using var f = new TweenFixture();
         var box = f.Make();
@@ -196,7 +196,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void RestartGoesBackToTheStartValuesWithTheDelay()
+    public void Restart_goes_back_to_the_start_values_with_the_delay()
     {
         using var f = new TweenFixture();
         var box = f.Make();

@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Tweening;
 public class ValueTweenTests
 {
     [Fact]
-    public void AnIntegerCountUpShowsEachNumberOnlyOnceReachedAndLandsOnTheLast()
+    public void An_integer_count_up_shows_each_number_only_once_reached_and_lands_on_the_last()
     {
         using var f = new TweenFixture();
         var shown = new List<int>();
@@ -26,7 +26,7 @@ public class ValueTweenTests
     [InlineData(100, 0, 0.33f, 67)]   // counting down also cuts toward the start
     [InlineData(-10, 10, 0.26f, -5)]
     [InlineData(5, 5, 0.5f, 5)]
-    public void IntegerValuesAreCutTowardTheStart(int from, int to, float progress, int expected)
+    public void Integer_values_are_cut_toward_the_start(int from, int to, float progress, int expected)
     {
         using var f = new TweenFixture(frameSeconds: 1.0 / 100.0);
         int value = from;
@@ -36,7 +36,7 @@ public class ValueTweenTests
     }
 
     [Fact]
-    public void AZeroLengthCountWritesTheFinalValueAtItsFirstStep()
+    public void A_zero_length_count_writes_the_final_value_at_its_first_step()
     {
         using var f = new TweenFixture();
         string text = "";
@@ -48,7 +48,7 @@ public class ValueTweenTests
     }
 
     [Fact]
-    public void ColourFillAndVectorTweensReachTheirEndsExactly()
+    public void Colour_fill_and_vector_tweens_reach_their_ends_exactly()
     {
         using var f = new TweenFixture();
         var colour = new Color(0.1f, 0.2f, 0.3f, 1f);
@@ -75,7 +75,7 @@ public class ValueTweenTests
     }
 
     [Fact]
-    public void ARelativeTweenAddsItsEndToTheValueItStartsFrom()
+    public void A_relative_tween_adds_its_end_to_the_value_it_starts_from()
     {
         using var f = new TweenFixture();
         var box = f.Make();

@@ -3,6 +3,9 @@ using Tolvane.Engine.UI;
 
 namespace Tolvane.Engine.Tests.UI;
 
+// The test folder named after the scene's own folder would hide the Scene type.
+using Scene = Tolvane.Engine.Scene;
+
 /// <summary>
 /// A small canvas that uses every widget: a nine-sliced panel, a text with inline sprites, a bar and a
 /// radial meter that fill and empty, a coin count, a button that counts its clicks and one that opens

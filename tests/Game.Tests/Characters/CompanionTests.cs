@@ -28,7 +28,7 @@ public sealed class CompanionTests : IDisposable
     }
 
     [Fact]
-    public void TheBossBarSharesItsHealthAcrossBossesAndIgnoresOthers()
+    public void The_boss_bar_shares_its_health_across_bosses_and_ignores_others()
     {
         var (meter, bar, reports) = Meter();
         meter.Init(200);   // two bosses of 150 and 50
@@ -56,11 +56,11 @@ public sealed class CompanionTests : IDisposable
     [InlineData(0.01f, 0.086f)]   // a sliver past the see-through end, not nothing
     [InlineData(0.04f, 0.086f)]
     [InlineData(0.99f, 0.941f)]  // short of the see-through end on the right: the first hit shows
-    public void TheBarIsDrawnOverTheVisiblePartOfItsPicture(float fraction, float shown) =>
+    public void The_bar_is_drawn_over_the_visible_part_of_its_picture(float fraction, float shown) =>
         Assert.Equal(shown, HealthMeter.ShownFill(fraction, margin: 0.05f), 4);
 
     [Fact]
-    public void ABossBroughtLowStillShowsOnTheBarUntilItIsDown()
+    public void A_boss_brought_low_still_shows_on_the_bar_until_it_is_down()
     {
         var (meter, bar, reports) = Meter();
         meter.pictureMargin = 0.05f;
@@ -77,7 +77,7 @@ public sealed class CompanionTests : IDisposable
     }
 
     [Fact]
-    public void ABubbleCallsForHelpBobsAndShowsSorrowForASecondWhenKilled()
+    public void A_bubble_calls_for_help_bobs_and_shows_sorrow_for_a_second_when_killed()
     {
         var holder = _world.Scene.CreateObject("Friend");
         var obj = new GameObject("Bubble");
@@ -120,7 +120,7 @@ public sealed class CompanionTests : IDisposable
     [InlineData(SpeechBubble.SpeechType.Happy, "<sprite name=\"sheet_facebook_32_199\"><sprite name=\"sheet_facebook_32_199\"><sprite name=\"sheet_facebook_32_199\">")]
     [InlineData(SpeechBubble.SpeechType.Sad, "<sprite name=\"sheet_facebook_32_515\">")]
     [InlineData((SpeechBubble.SpeechType)9, "Save me!")]   // an unknown kind leaves the text as it was
-    public void EachSpeechTypeHasItsText(SpeechBubble.SpeechType type, string expected)
+    public void Each_speech_type_has_its_text(SpeechBubble.SpeechType type, string expected)
     {
         var bubble = _world.Scene.CreateObject("Bubble").AddComponent<SpeechBubble>();
         bubble.text = bubble.GameObject.AddComponent<UIText>();

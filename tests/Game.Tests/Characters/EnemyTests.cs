@@ -7,6 +7,9 @@ using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Characters;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 /// <summary>A character whose contact hook a test can call with a contact of its own making.</summary>
 public class StruckEnemy : Enemy
 {
@@ -73,7 +76,7 @@ public sealed class EnemyTests : IDisposable
     [Theory]
     [InlineData(5.0f, 30, 0)]
     [InlineData(5.01f, 0, 100)]    // the event carries the full damage, not the 30 that were left
-    public void OnlyAContactFasterThanFiveHurtsACharacter(float speed, int healthAfter, int reported)
+    public void Only_a_contact_faster_than_five_hurts_a_character(float speed, int healthAfter, int reported)
     {
         StruckEnemy minion = null!;
         Place(root => minion = Pieces.Object("Minion", new Vector3(5, 0, 0), root).With<StruckEnemy>(e => e.health = 30));
@@ -89,7 +92,7 @@ public sealed class EnemyTests : IDisposable
     [Theory]
     [InlineData(8f, 25)]
     [InlineData(3f, 40)]
-    public void ABlockThrownAtAStandingCharacterHurtsItOnlyWhenFast(float speed, int healthAfter)
+    public void A_block_thrown_at_a_standing_character_hurts_it_only_when_fast(float speed, int healthAfter)
     {
         Enemy minion = null!;
         Rigidbody thrown = null!;
@@ -111,7 +114,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void ContactsDuringTheStartUpDoNothing()
+    public void Contacts_during_the_start_up_do_nothing()
     {
         StruckEnemy minion = null!;
         Place(root => minion = Pieces.Object("Minion", new Vector3(5, 0, 0), root).With<StruckEnemy>(e => e.health = 30));
@@ -126,7 +129,7 @@ public sealed class EnemyTests : IDisposable
     [InlineData(Enemy.EnemyType.Minion, 100, 100)]
     [InlineData(Enemy.EnemyType.Friend, 100, 0)]   // friends never score
     [InlineData(Enemy.EnemyType.Boss, 0, 0)]       // worth nothing: no text either
-    public void ACharacterThatLeavesTheGroundDiesOnTheSameFrame(Enemy.EnemyType type, int score, int scored)
+    public void A_character_that_leaves_the_ground_dies_on_the_same_frame(Enemy.EnemyType type, int score, int scored)
     {
         Enemy character = null!;
         GameObject floor = null!;
@@ -200,7 +203,7 @@ public sealed class EnemyTests : IDisposable
     [Theory]
     [InlineData(1.0f, false)]
     [InlineData(0.99f, true)]
-    public void AWalkingAttackerStrikesTheHeroWithinReachOnce(float distance, bool strikes)
+    public void A_walking_attacker_strikes_the_hero_within_reach_once(float distance, bool strikes)
     {
         Enemy zombie = null!;
         Place(root =>
@@ -227,7 +230,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackerChasesAMovingFriendAndStrikesItForAHundred()
+    public void An_attacker_chases_a_moving_friend_and_strikes_it_for_a_hundred()
     {
         Enemy zombie = null!, friend = null!;
         Place(root =>
@@ -254,7 +257,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void AHunterWalksToWhereTheHeroStoodWhenPlayBeganAndBack()
+    public void A_hunter_walks_to_where_the_hero_stood_when_play_began_and_back()
     {
         Enemy zombie = null!;
         Place(root =>
@@ -281,7 +284,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void AHunterWithNoFriendToFindStaysPutAndSaysSo()
+    public void A_hunter_with_no_friend_to_find_stays_put_and_says_so()
     {
         Enemy zombie = null!;
         Place(root =>
@@ -300,7 +303,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void APatrolWhosePointsAllCoincideDoesNotHangTheGame()
+    public void A_patrol_whose_points_all_coincide_does_not_hang_the_game()
     {
         Enemy walker = null!;
         Place(root =>
@@ -317,7 +320,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void ACharacterInALaterStageWaitsUntilItsStageIsPlayed()
+    public void A_character_in_a_later_stage_waits_until_its_stage_is_played()
     {
         Enemy first = null!, later = null!;
         _level = _world.Place(Pieces.Level((root, level) =>
@@ -353,6 +356,6 @@ public sealed class EnemyTests : IDisposable
 public sealed class PatrolLegTests
 {
     [Fact]
-    public void AnEmptyLapGivesLegsOfNoTime() =>
+    public void An_empty_lap_gives_legs_of_no_time() =>
         Assert.Equal(new[] { 0f, 0f }, Enemy.PatrolLegDurations(new[] { Vector3.One, Vector3.One }, 10f));
 }

@@ -3,6 +3,9 @@ using Tolvane.Tools.Bot;
 
 namespace Tolvane.Game.Tests.Content;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 /// <summary>The bot plays every level of the meadow world as a person would and wins each; and the
 /// levels that teach an idea cannot be won by ignoring it.</summary>
 [Collection(StaticEventsCollection.Name)]

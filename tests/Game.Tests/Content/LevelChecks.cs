@@ -6,6 +6,9 @@ using Tolvane.Tools.Bot;
 
 namespace Tolvane.Game.Tests.Content;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 /// <summary>
 /// The steps every world's level tests take: build a level file bare and check what its stages hold,
 /// play it with the bot, look at who is in the portrait picture as the hero aims, and leave a hunter be.

@@ -5,6 +5,9 @@ using Tolvane.Tools.Bot;
 
 namespace Tolvane.Game.Tests.Content;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 /// <summary>The desert world, levels 11 to 20: each loads through the level manager without a warning,
 /// the bot wins each as a person would, and the levels whose idea is the test cannot be won by ignoring it.</summary>
 [Collection(StaticEventsCollection.Name)]

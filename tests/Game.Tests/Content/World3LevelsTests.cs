@@ -6,6 +6,9 @@ using Tolvane.Tools.Bot;
 
 namespace Tolvane.Game.Tests.Content;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 /// <summary>The night world: every level builds cleanly, the bot wins each one as a person would, and
 /// everything a stage holds is in the picture when the hero is ready to aim there.</summary>
 [Collection(StaticEventsCollection.Name)]

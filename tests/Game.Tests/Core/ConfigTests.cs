@@ -13,11 +13,11 @@ public sealed class ConfigTests
     [InlineData(15, 39)]
     [InlineData(20, 56)]
     [InlineData(30, 78)]
-    public void CoinRewardRisesWithEachBandOfTenLevels(int level, int coins) =>
+    public void Coin_reward_rises_with_each_band_of_ten_levels(int level, int coins) =>
         Assert.Equal(coins, new EconomyConfig().GetCoinReward(level));
 
     [Fact]
-    public void CharacterLookupTakesTheFirstExactMatchAndOtherwiseAnEmptyRecord()
+    public void Character_lookup_takes_the_first_exact_match_and_otherwise_an_empty_record()
     {
         var config = new CharacterConfig
         {
@@ -51,11 +51,11 @@ public sealed class ShippedDataTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void EveryAssetLoadsWithoutAComplaint() =>
+    public void Every_asset_loads_without_a_complaint() =>
         Assert.DoesNotContain(_host.LogLines.Entries, e => e.Level != LogLevel.Info);
 
     [Fact]
-    public void TheCatalogueHoldsDefaultAndThreeKindsOfCharactersEachWithSixColours()
+    public void The_catalogue_holds_default_and_three_kinds_of_characters_each_with_six_colours()
     {
         var characters = _configs.Characters.Characters;
         Assert.Equal("default", characters[0].Id);
@@ -71,7 +71,7 @@ public sealed class ShippedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheCalendarGivesEveryRareHeroAWeekApartAndTheLevelSpansCoverThirtyLevels()
+    public void The_calendar_gives_every_rare_hero_a_week_apart_and_the_level_spans_cover_thirty_levels()
     {
         // Weeks of seven days, as the calendar screen shows them: six coin days, then a hero.
         var days = _configs.Rewards.DailyRewards;
@@ -96,7 +96,7 @@ public sealed class ShippedDataTests : IDisposable
     }
 
     [Fact]
-    public void ThemesAndTheOtherRecordsCarryTheShippedValues()
+    public void Themes_and_the_other_records_carry_the_shipped_values()
     {
         Assert.True(_configs.Themes.SkyMaterials.Count >= 3);
         Assert.True(_configs.Themes.GroundColors.Count >= _configs.Themes.SkyMaterials.Count);
@@ -130,7 +130,7 @@ public sealed class BrokenDataTests : IDisposable
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(_content, "Data", name + ".json"), json);
 
     [Fact]
-    public void MissingAndMalformedAssetsAreReportedWithTheirFileAndGiveTheDefaults()
+    public void Missing_and_malformed_assets_are_reported_with_their_file_and_give_the_defaults()
     {
         Write("EconomyConfig", "{ \"coinsPerLevel\": ");
         Write("AdConfig", "{ \"showBanner\": \"maybe\" }");
@@ -149,7 +149,7 @@ public sealed class BrokenDataTests : IDisposable
     }
 
     [Fact]
-    public void OneMistypedFieldCostsOnlyThatFieldAndANegativeDailyAmountIsRefused()
+    public void One_mistyped_field_costs_only_that_field_and_a_negative_daily_amount_is_refused()
     {
         Write("CharacterConfig", """
             { "Characters": [ { "Id": "default" }, { "Id": "chef", "Cost": "ten" }, { "Id": "pirate", "Cost": 300 } ] }
@@ -167,7 +167,7 @@ public sealed class BrokenDataTests : IDisposable
     }
 
     [Fact]
-    public void ContentMistakesAreReportedAndMadeSafe()
+    public void Content_mistakes_are_reported_and_made_safe()
     {
         Write("CharacterConfig", """
             { "Characters": [ { "Id": "chef", "Cost": -5, "Colors": ["#FF0000", [0, 1, 0], { "r": 0, "g": 0, "b": 1 }] }, { "Name": "no id" } ] }

@@ -15,7 +15,7 @@ public sealed class ControllerServiceTests
     [InlineData(null, false)]   // a new profile: the clock starts at the first load, nothing is due yet
     [InlineData(3.0, false)]    // claimed 3 hours ago: kept, nothing due
     [InlineData(25.0, true)]    // claimed 25 hours ago: kept, the next day is offered
-    public void TheFirstLoadStartsTheDailyClockOfANewProfileAndOffersADueDay(double? hoursAgo, bool offered)
+    public void The_first_load_starts_the_daily_clock_of_a_new_profile_and_offers_a_due_day(double? hoursAgo, bool offered)
     {
         using var scene = new GameScene();
         string? stamp = hoursAgo is { } h
@@ -38,7 +38,7 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
-    public void AStoredDailyTimeThatIsNoNumberIsLoggedAndTheClockStartsAgain()
+    public void A_stored_daily_time_that_is_no_number_is_logged_and_the_clock_starts_again()
     {
         using var scene = new GameScene();
         scene.Seed(p =>
@@ -54,7 +54,7 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
-    public void ADestroyedBlockGetsAWhiteScoreTextOneUnitAboveAndASmokePuffBothInsideTheLevel()
+    public void A_destroyed_block_gets_a_white_score_text_one_unit_above_and_a_smoke_puff_both_inside_the_level()
     {
         var scoreText = new DelegateTemplate("Score text", _ =>
         {
@@ -100,7 +100,7 @@ public sealed class ControllerServiceTests
     [InlineData(true, true)]
     [InlineData(false, false)]
     [InlineData(false, true)]
-    public void SavedSettingsApplyAtStartAndEveryWriteIsFollowed(bool sounds, bool haptics)
+    public void Saved_settings_apply_at_start_and_every_write_is_followed(bool sounds, bool haptics)
     {
         using var scene = new GameScene();
         scene.Seed(p =>
@@ -121,7 +121,7 @@ public sealed class ControllerServiceTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void TheBannerIsAskedForOnlyWhenTheAdServiceStarts(bool succeeds, int banners)
+    public void The_banner_is_asked_for_only_when_the_ad_service_starts(bool succeeds, int banners)
     {
         using var scene = new GameScene();
         scene.Ads.InitializationSucceeds = succeeds;
@@ -131,7 +131,7 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
-    public void TheDesktopAdServiceStartsEvenThoughTheControllerWakesBeforeTheMediator()
+    public void The_desktop_ad_service_starts_even_though_the_controller_wakes_before_the_mediator()
     {
         using var scene = new GameScene();
         scene.Boot(defaultAds: true);
@@ -145,7 +145,7 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
-    public void MissingContentReferencesAreNamedInOneLineAtStart()
+    public void Missing_content_references_are_named_in_one_line_at_start()
     {
         using var scene = new GameScene();
         scene.Boot(withUi: false);
@@ -156,7 +156,7 @@ public sealed class ControllerServiceTests
     }
 
     [Fact]
-    public void ACorruptSaveFileStartsANewProfileAndIsKeptAside()
+    public void A_corrupt_save_file_starts_a_new_profile_and_is_kept_aside()
     {
         using var scene = new GameScene();
         File.WriteAllText(scene.Host.Runtime.Files.PathOf("SaveData"), "{broken");

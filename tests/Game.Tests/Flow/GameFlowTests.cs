@@ -26,7 +26,7 @@ public sealed class GameFlowTests
         """;
 
     [Fact]
-    public void APlayThroughRaisesTheStatesInOrderAndTheNextLevelStartsWithoutStoppingInTheMenu()
+    public void A_play_through_raises_the_states_in_order_and_the_next_level_starts_without_stopping_in_the_menu()
     {
         using var scene = new GameScene(n => n == 1 ? StagedLevelJson : GameScene.PlainLevelJson);
         scene.Boot();
@@ -63,7 +63,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void RetryAfterALossLoadsTheSameLevelAndGoesStraightToPlay()
+    public void Retry_after_a_loss_loads_the_same_level_and_goes_straight_to_play()
     {
         using var scene = new GameScene(_ => FriendLevelJson);
         scene.Seed(p => p.LevelProgress = 4);
@@ -88,7 +88,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void AMissingLevelIsLoggedAndLeavesTheGameInTheMenuWithThePreviousLevelInPlace()
+    public void A_missing_level_is_logged_and_leaves_the_game_in_the_menu_with_the_previous_level_in_place()
     {
         using var scene = new GameScene(n => n == 2 ? null : GameScene.PlainLevelJson);
         scene.Boot();
@@ -108,7 +108,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void ASecondControllerDestroysItselfAndTheFirstKeepsItsStateAndSubscriptions()
+    public void A_second_controller_destroys_itself_and_the_first_keeps_its_state_and_subscriptions()
     {
         using var scene = new GameScene();
         scene.Boot();
@@ -129,7 +129,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void ASecondRetryWhileTheLevelLoadsStartsNoSecondLoad()
+    public void A_second_retry_while_the_level_loads_starts_no_second_load()
     {
         using var scene = new GameScene();
         scene.Boot();
@@ -155,7 +155,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void ALevelStillAliveAfterItsCheckChangesNothing()
+    public void A_level_still_alive_after_its_check_changes_nothing()
     {
         using var scene = new GameScene(_ => """
             { "name": "Minion level", "components": [ { "type": "Level" } ],
@@ -199,7 +199,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void LevelAfterLevelLeavesNoListenersOrSequencesBehind()
+    public void Level_after_level_leaves_no_listeners_or_sequences_behind()
     {
         using var scene = new GameScene(_ => FriendLevelJson);
         scene.Boot();
@@ -226,7 +226,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void ADayFallingDueDuringPlayIsOfferedWhenTheNextLevelLoadsAndPlayFollowsItsClose()
+    public void A_day_falling_due_during_play_is_offered_when_the_next_level_loads_and_play_follows_its_close()
     {
         using var scene = new GameScene();
         scene.Boot();

@@ -11,7 +11,7 @@ public sealed class InterstitialTests
     [InlineData(6, 40, false)]   // never up to level progress 6, however long the counter ran
     [InlineData(7, 40, true)]
     [InlineData(7, 20, false)]   // fewer than 30 counted seconds
-    public void TheNextLevelRequestShowsAnInterstitialOnlyPastLevelSixAfterThirtyCountedSeconds(int progress, double seconds, bool shown)
+    public void The_next_level_request_shows_an_interstitial_only_past_level_six_after_thirty_counted_seconds(int progress, double seconds, bool shown)
     {
         using var scene = new GameScene();
         scene.Seed(p => p.LevelProgress = progress);
@@ -37,7 +37,7 @@ public sealed class InterstitialTests
     }
 
     [Fact]
-    public void NoInterstitialIsShownWhileTheServiceHasNoneLoaded()
+    public void No_interstitial_is_shown_while_the_service_has_none_loaded()
     {
         using var scene = new GameScene();
         scene.Seed(p => p.LevelProgress = 9);
@@ -51,7 +51,7 @@ public sealed class InterstitialTests
     [Theory]
     [InlineData(true, 0)]    // the rewarded video closed 10 s before the request reset the count
     [InlineData(false, 1)]
-    public void ARewardedVideoWatchedOnTheWinScreenHoldsOffTheNextInterstitial(bool watchAd, int interstitials)
+    public void A_rewarded_video_watched_on_the_win_screen_holds_off_the_next_interstitial(bool watchAd, int interstitials)
     {
         using var scene = new GameScene();
         scene.Seed(p =>

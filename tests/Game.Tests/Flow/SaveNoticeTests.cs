@@ -38,7 +38,7 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void ANoticeShowsWhileSavesFailAndGoesOnceARetryGetsThrough()
+    public void A_notice_shows_while_saves_fail_and_goes_once_a_retry_gets_through()
     {
         var game = GameController.Instance!;
         var notice = game.uiController!.Transform.FindDeep("SaveNotice")!.GameObject;
@@ -62,7 +62,7 @@ public sealed class SaveNoticeTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ClosingTheGameWhileSavesFailTriesOnceMoreAndSaysWhatBecameOfTheProgress(bool diskBackByThen)
+    public void Closing_the_game_while_saves_fail_tries_once_more_and_says_what_became_of_the_progress(bool diskBackByThen)
     {
         var game = GameController.Instance!;
         game.Inventory.Coins = 70;

@@ -54,7 +54,7 @@ public sealed class ShippedFlowTests : IDisposable
         Assert.True(_host.RunUntil(() => _game.State == state, 600), $"the game never reached {state}; it is in {_game.State}");
 
     [Fact]
-    public void FromTheMenuThroughAWonLevelIntoTheNextByTheScreensOwnButtons()
+    public void From_the_menu_through_a_won_level_into_the_next_by_the_screens_own_buttons()
     {
         Click(UIController.Menu, "PlayButton");
         Assert.Equal(Play, _game.State);
@@ -81,7 +81,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void ALostLevelIsPlayedAgainFromTheLoseScreensRetryButton()
+    public void A_lost_level_is_played_again_from_the_lose_screens_retry_button()
     {
         Click(UIController.Menu, "PlayButton");
         var lost = Level;
@@ -98,7 +98,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheVideoOfferOnTheWinScreenPlaysADesktopTestAdAndPaysDoubleInstead()
+    public void The_video_offer_on_the_win_screen_plays_a_desktop_test_ad_and_pays_double_instead()
     {
         Click(UIController.Menu, "PlayButton");
         foreach (var enemy in Level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend))
@@ -129,7 +129,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void ACommonCharacterIsBoughtByOneTapOnItsCardAndChosenByASecond()
+    public void A_common_character_is_bought_by_one_tap_on_its_card_and_chosen_by_a_second()
     {
         _game.Inventory.Coins = 250;
         ClickOn(_ui.shopButton!);
@@ -148,7 +148,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheSoundToggleInTheSettingsMutesTheGameAndTheSettingsPauseItWhileOpen()
+    public void The_sound_toggle_in_the_settings_mutes_the_game_and_the_settings_pause_it_while_open()
     {
         ClickOn(_ui.topMenu!.settingsButton!);
         _host.StepSeconds(0.5);
@@ -179,7 +179,7 @@ public sealed class ShippedFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheMenuLoopGivesWayToTheWorldLoopInPlayWhichCarriesOnIntoTheNextLevelAndDucksUnderTheFanfare()
+    public void The_menu_loop_gives_way_to_the_world_loop_in_play_which_carries_on_into_the_next_level_and_ducks_under_the_fanfare()
     {
         _host.StepSeconds(2);
         Assert.Equal("Menu", Sounding());

@@ -121,7 +121,7 @@ public sealed class WinSurvivesQuitTests : IDisposable
     [InlineData("after the doubled coins", 2)]
     [InlineData("on the reward screen before the claim", 1)]
     [InlineData("after the claim", 1)]
-    public void WhatAWinEarnedIsGivenOnceWhenTheGameClosesAnywhereInItsScreens(string moment, int coinShares)
+    public void What_a_win_earned_is_given_once_when_the_game_closes_anywhere_in_its_screens(string moment, int coinShares)
     {
         Start();
         var (reward, score) = WinLevelTen();

@@ -61,7 +61,7 @@ public sealed class BlockTests : IDisposable
     [InlineData(1.99f, 10)]
     [InlineData(2.0f, 7)]
     [InlineData(9f, 7)]    // the damage does not grow with the speed
-    public void OnlyAHardContactDealsTheOtherPiecesDamage(float speed, int healthAfter)
+    public void Only_a_hard_contact_deals_the_other_pieces_damage(float speed, int healthAfter)
     {
         var block = PlaceBlock(10);
         block.Hit(Striker(3), speed);
@@ -72,7 +72,7 @@ public sealed class BlockTests : IDisposable
     [Theory]
     [InlineData(40)]
     [InlineData(0)]
-    public void ABlockWhoseHealthIsGoneScoresAtOnceAndIsRemovedOneSecondLater(int score)
+    public void A_block_whose_health_is_gone_scores_at_once_and_is_removed_one_second_later(int score)
     {
         var block = PlaceBlock(5, score);
         double hitAt = _world.Now;
@@ -97,7 +97,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ABlockEmptiedByTheBlastGoesAtItsNextContactHoweverSoft()
+    public void A_block_emptied_by_the_blast_goes_at_its_next_contact_however_soft()
     {
         var block = PlaceBlock(5, 10);
         block.health = 0;   // as the blast sphere leaves it
@@ -109,7 +109,7 @@ public sealed class BlockTests : IDisposable
     [Theory]
     [InlineData(2f, 1)]
     [InlineData(1.99f, 0)]
-    public void LandingHardOnTheFloorSoundsOnTheBlocksChannelAndHurtsNothing(float speed, int sounds)
+    public void Landing_hard_on_the_floor_sounds_on_the_blocks_channel_and_hurts_nothing(float speed, int sounds)
     {
         var block = PlaceBlock(10);
         block.Hit(Striker(0, tag: "Floor", obstacle: false), speed);
@@ -118,7 +118,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void AFallingBlockHurtsTheBlockItLandsOnOncePerContactNotPerFrame()
+    public void A_falling_block_hurts_the_block_it_lands_on_once_per_contact_not_per_frame()
     {
         DestructibleBlock below = null!;
         _level = _world.Place(Pieces.Level((root, _) =>
@@ -149,7 +149,7 @@ public sealed class ObstacleTests
     [InlineData(10, 30, 0)]
     [InlineData(10, -5, 10)]   // a negative hit never heals
     [InlineData(0, 5, 0)]
-    public void AHitLowersHealthDownToZeroAndNeverRaisesIt(int health, int hit, int expected)
+    public void A_hit_lowers_health_down_to_zero_and_never_raises_it(int health, int hit, int expected)
     {
         var obstacle = new GameObject("Piece").AddComponent<Obstacle>();
         obstacle.health = health;

@@ -16,11 +16,11 @@ public sealed class LevelNumberTests
     [InlineData(31, 1, 1)]
     [InlineData(45, 15, 2)]
     [InlineData(60, 30, 3)]
-    public void ProgressWrapsAfterTheLastLevelAndTenLevelsMakeAWorld(int progress, int level, int world) =>
+    public void Progress_wraps_after_the_last_level_and_ten_levels_make_a_world(int progress, int level, int world) =>
         Assert.Equal((level, world), LevelManager.MapProgress(progress, 30));
 
     [Fact]
-    public void WithNoLevelCountTheProgressIsTheLevel() =>
+    public void With_no_level_count_the_progress_is_the_level() =>
         Assert.Equal((45, 5), LevelManager.MapProgress(45, 0));
 }
 
@@ -74,7 +74,7 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstLoadPlacesTheLevelWithItsGroundLimitAndStartsIt()
+    public void The_first_load_places_the_level_with_its_ground_limit_and_starts_it()
     {
         _loader.Init(45);
         Assert.Equal("Assets/Levels/World-2/Level15.prefab", _loader.LevelAddress);
@@ -91,7 +91,7 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheOldLevelGoesOneChildPerFrameBeforeTheNewOneIsPlaced()
+    public void The_old_level_goes_one_child_per_frame_before_the_new_one_is_placed()
     {
         LoadFirst();
         // Leftovers beside the level count as old level too.
@@ -116,7 +116,7 @@ public sealed class LevelLoadingTests : IDisposable
     [InlineData(2, "malformed")]
     [InlineData(3, "missing")]
     [InlineData(4, "no Level component")]
-    public void AFailedLoadIsReportedAndTheLevelInPlayStays(int progress, string reason)
+    public void A_failed_load_is_reported_and_the_level_in_play_stays(int progress, string reason)
     {
         var first = LoadFirst();
 
@@ -135,7 +135,7 @@ public sealed class LevelLoadingTests : IDisposable
     [InlineData(3, 1)]    // missing: the nearest earlier level that loads (2 is broken too)
     [InlineData(2, 1)]    // malformed
     [InlineData(-5, 1)]   // a progress that names no level at all
-    public void AFailedFirstLoadPlacesTheNearestLevelThatLoadsInsteadOfLeavingTheStageEmpty(int progress, int placed)
+    public void A_failed_first_load_places_the_nearest_level_that_loads_instead_of_leaving_the_stage_empty(int progress, int placed)
     {
         _loader.Init(progress);
         _world.Host.Step(5);
@@ -149,6 +149,6 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheFallbackTriesEarlierLevelsNearestFirstThenLaterOnes() =>
+    public void The_fallback_tries_earlier_levels_nearest_first_then_later_ones() =>
         Assert.Equal(new[] { 3, 2, 1, 5, 6 }, new LevelManager { lastLevel = 6 }.FallbackOrder(4));
 }

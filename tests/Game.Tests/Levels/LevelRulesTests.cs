@@ -4,6 +4,9 @@ using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Levels;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 [Collection(StaticEventsCollection.Name)]
 public sealed class LevelRulesTests : IDisposable
 {
@@ -70,7 +73,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWithoutStagesIsItsOwnStageAndWinsWithoutStageProgress()
+    public void A_level_without_stages_is_its_own_stage_and_wins_without_stage_progress()
     {
         Enemy friend = null!;
         var level = Start((root, _) =>
@@ -95,7 +98,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void ADecidedLevelIgnoresLaterChecksWhileAnUndecidedOneStillReportsAlive()
+    public void A_decided_level_ignores_later_checks_while_an_undecided_one_still_reports_alive()
     {
         Enemy minion = null!;
         Start((root, _) =>
@@ -117,7 +120,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void AThreeStageLevelMovesStageByStageAndTheHeroJumpsToEachPoint()
+    public void A_three_stage_level_moves_stage_by_stage_and_the_hero_jumps_to_each_point()
     {
         var stages = new LevelStage[3];
         var minions = new Enemy[3];
@@ -180,7 +183,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void AStageWithoutItsPointIsReportedAndPlayStillResumesAfterAJumpOnTheSpot()
+    public void A_stage_without_its_point_is_reported_and_play_still_resumes_after_a_jump_on_the_spot()
     {
         Enemy minion = null!;
         Player player = null!;
@@ -214,7 +217,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void AStageEntryThatIsNotThereIsLeftOutWithALineInTheLog()
+    public void A_stage_entry_that_is_not_there_is_left_out_with_a_line_in_the_log()
     {
         LevelStage only = null!;
         var level = Start((root, level) =>
@@ -234,7 +237,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void CompletionCountsStandingScoringBlocksAndFriendsWorthPointsAreSaved()
+    public void Completion_counts_standing_scoring_blocks_and_friends_worth_points_are_saved()
     {
         DestructibleBlock scoring = null!, excluded = null!;
         Enemy friend = null!, minion = null!;
@@ -261,7 +264,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void ALevelDestroyedUndecidedHearsNoMoreHealthChanges()
+    public void A_level_destroyed_undecided_hears_no_more_health_changes()
     {
         Enemy minion = null!;
         var level = Start((root, _) => minion = Pieces.Enemy(root, "Minion", Enemy.EnemyType.Minion, 0));

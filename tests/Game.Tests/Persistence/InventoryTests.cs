@@ -26,7 +26,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void ANewProfileReadsTheDefaults()
+    public void A_new_profile_reads_the_defaults()
     {
         var p = NewProfile();
         Assert.Equal(1, p.LevelProgress);
@@ -45,7 +45,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void EveryValueSurvivesARestart()
+    public void Every_value_survives_a_restart()
     {
         var p = NewProfile();
         p.LevelProgress = 12;
@@ -77,7 +77,7 @@ public sealed class InventoryTests : IDisposable
     [InlineData(-3, 1)]
     [InlineData(int.MinValue, 1)]
     [InlineData(42, 42)]
-    public void AStoredLevelProgressBelowOneReadsAsOne(int stored, int read)
+    public void A_stored_level_progress_below_one_reads_as_one(int stored, int read)
     {
         NewProfile().LevelProgress = stored;
         Assert.Equal(read, NewProfile().LevelProgress);
@@ -92,7 +92,7 @@ public sealed class InventoryTests : IDisposable
     [InlineData(101, -1000, 102, 2)]
     [InlineData(110, -1000, 111, -1000)]
     [InlineData(30, 30, 31, 31)]
-    public void WinningAdvancesTheRewardTrackThenTheLevel(int level, int reward, int levelAfter, int rewardAfter)
+    public void Winning_advances_the_reward_track_then_the_level(int level, int reward, int levelAfter, int rewardAfter)
     {
         var p = NewProfile();
         p.LevelProgress = level;
@@ -106,7 +106,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void AWinAtTheTopOfTheRangeStaysThereInsteadOfWrappingNegative()
+    public void A_win_at_the_top_of_the_range_stays_there_instead_of_wrapping_negative()
     {
         var p = NewProfile();
         p.LevelProgress = int.MaxValue;
@@ -135,7 +135,7 @@ public sealed class InventoryTests : IDisposable
     [InlineData("LEVEL_REWARD_PROGRESS", "-999", "reward 0")]
     [InlineData("ACTIVE_CHARACTER_ID", "\\\"chef\\\"", "character default")]              // known, not owned
     [InlineData("ACTIVE_CHARACTER_ID", "\\\"ghost\\\"\",\"CHARACTER_ghost\":\"true", "character default")] // owned, not in the catalogue
-    public void AValueTheGameCannotUseReadsAsTheNearestSoundOneUntilTheNextWrite(string key, string storedJson, string expected)
+    public void A_value_the_game_cannot_use_reads_as_the_nearest_sound_one_until_the_next_write(string key, string storedJson, string expected)
     {
         string file = $"{{\"{key}\":\"{storedJson}\"}}";
         _folder.WriteSave(file);
@@ -158,7 +158,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void SoundValuesAreReadAsStoredWithoutAWord()
+    public void Sound_values_are_read_as_stored_without_a_word()
     {
         _folder.WriteSave("{\"LEVEL_REWARD_PROGRESS\":\"-1000\",\"COINS\":\"0\",\"ACTIVE_CHARACTER_ID\":\"\\\"chef\\\"\",\"CHARACTER_chef\":\"true\"}");
         var p = NewProfile();
@@ -168,7 +168,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void AWinsEarningsWaitInTheSaveAndAnEarlierWinsLeftoversAreGivenAtTheNextWin()
+    public void A_wins_earnings_wait_in_the_save_and_an_earlier_wins_leftovers_are_given_at_the_next_win()
     {
         var p = NewProfile();
         p.RecordWinEarnings(coins: 30, score: 400, levelRewardId: "ninja");
@@ -189,7 +189,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void OnlyAWonLevelChangesTheProgress()
+    public void Only_a_won_level_changes_the_progress()
     {
         var p = NewProfile();
         p.LevelProgress = 11;
@@ -200,7 +200,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void ResettingCharactersAndDaysClearsOwnershipButDefaultStaysOwned()
+    public void Resetting_characters_and_days_clears_ownership_but_default_stays_owned()
     {
         var p = NewProfile();
         var characters = new CharacterConfig
@@ -232,7 +232,7 @@ public sealed class InventoryEventTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void CoinsChangedCarriesOldAndNewWhileTheStoreStillHoldsTheOld()
+    public void Coins_changed_carries_old_and_new_while_the_store_still_holds_the_old()
     {
         using var p = new Inventory(_folder.Files, _folder.Logger);
         p.Coins = 50;
@@ -251,7 +251,7 @@ public sealed class InventoryEventTests : IDisposable
     }
 
     [Fact]
-    public void SettingWritesRaiseTheirEventsAfterStoringEvenWhenUnchanged()
+    public void Setting_writes_raise_their_events_after_storing_even_when_unchanged()
     {
         using var p = new Inventory(_folder.Files, _folder.Logger);
         var seen = new List<string>();
@@ -293,7 +293,7 @@ public sealed class InventoryEventTests : IDisposable
     }
 
     [Fact]
-    public void TheProfileFollowsTheGameStateUntilDisposed()
+    public void The_profile_follows_the_game_state_until_disposed()
     {
         var p = new Inventory(_folder.Files, _folder.Logger);
         GameController.RaiseGameStateChanged(GameController.GameState.StageWin);

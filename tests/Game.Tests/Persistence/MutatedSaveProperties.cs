@@ -54,7 +54,7 @@ public sealed class MutatedSaveProperties
     private static string Join(IEnumerable<string> members) => "{" + string.Join(",", members) + "}";
 
     [Fact]
-    public void AProfileOverAnyDamagedSaveThrowsNothingAndStaysPlayable()
+    public void A_profile_over_any_damaged_save_throws_nothing_and_stays_playable()
     {
         MutatedSave.Sample(text =>
         {

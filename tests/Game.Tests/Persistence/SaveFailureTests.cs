@@ -13,7 +13,7 @@ public sealed class SaveFailureTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AWriteIntoAnUnwritableFolderIsLoggedKeptInMemoryAndRetriedByTheNextWrite()
+    public void A_write_into_an_unwritable_folder_is_logged_kept_in_memory_and_retried_by_the_next_write()
     {
         var blocker = Path.Combine(_folder.Root, "blocker");
         File.WriteAllText(blocker, "a regular file, not a folder");
@@ -36,7 +36,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void RetriesThatFailAgainAreCountedQuietlyAndTheOneThatGetsThroughSaysHowManyFailed()
+    public void Retries_that_fail_again_are_counted_quietly_and_the_one_that_gets_through_says_how_many_failed()
     {
         var blocker = Path.Combine(_folder.Root, "blocker");
         File.WriteAllText(blocker, "a regular file, not a folder");
@@ -55,7 +55,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteLeavesThePreviousSaveWhole()
+    public void A_failed_write_leaves_the_previous_save_whole()
     {
         var store = _folder.NewStore();
         store.SetValue(store.COINS, 40);
@@ -70,7 +70,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileThatCannotBeCopiedAsideIsNeverReplaced()
+    public void An_unreadable_file_that_cannot_be_copied_aside_is_never_replaced()
     {
         _folder.WriteSave("{broken");
         // A folder holds the copy's name, so putting the file aside fails.

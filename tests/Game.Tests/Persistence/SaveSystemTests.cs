@@ -8,7 +8,7 @@ public sealed class SaveSystemTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void FirstStartCreatesAnEmptyFileAndTheFirstWriteStoresOneMember()
+    public void First_start_creates_an_empty_file_and_the_first_write_stores_one_member()
     {
         var store = _folder.NewStore();
         Assert.True(File.Exists(_folder.SavePath));
@@ -38,7 +38,7 @@ public sealed class SaveSystemTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoredValues))]
-    public void EachValueIsStoredAsTheJsonTextOfItInsideAJsonString(string key, object value, string member)
+    public void Each_value_is_stored_as_the_json_text_of_it_inside_a_json_string(string key, object value, string member)
     {
         var store = _folder.NewStore();
         switch (value)
@@ -62,7 +62,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void ProgressAndDefaultCharacterLookLikeThisOnDisk()
+    public void Progress_and_default_character_look_like_this_on_disk()
     {
         var store = _folder.NewStore();
         store.SetValue(store.LEVEL_PROGRESS, 3);
@@ -73,7 +73,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void ReplacingAValueKeepsTheMemberOrderAndRemovingOneRewritesTheRest()
+    public void Replacing_a_value_keeps_the_member_order_and_removing_one_rewrites_the_rest()
     {
         var store = _folder.NewStore();
         store.SetValue("A", 1);
@@ -88,7 +88,7 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("{\"SETTINGS_SOUNDS\":\"yes\"}")]
     [InlineData("{\"SETTINGS_SOUNDS\":\"1\"}")]
     [InlineData("{\"SETTINGS_SOUNDS\":\"\"}")]
-    public void AStoredTextThatIsNotABoolReadsAsTheDefault(string file)
+    public void A_stored_text_that_is_not_a_bool_reads_as_the_default(string file)
     {
         _folder.WriteSave(file);
         var store = _folder.NewStore();
@@ -98,7 +98,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void HandEditedNumbersAndBoolsAreReadAsTheirText()
+    public void Hand_edited_numbers_and_bools_are_read_as_their_text()
     {
         _folder.WriteSave("{\"COINS\":250,\"SETTINGS_HAPTICS\":false}");
         var store = _folder.NewStore();
@@ -109,7 +109,7 @@ public sealed class SaveSystemTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("   \n\t ")]
-    public void AnEmptyOrBlankFileIsAnEmptyMapAndNoError(string file)
+    public void An_empty_or_blank_file_is_an_empty_map_and_no_error(string file)
     {
         _folder.WriteSave(file);
         var store = _folder.NewStore();
@@ -125,7 +125,7 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("{\"COINS\":\"50\"")]
     [InlineData("{\"COINS\":{\"amount\":50}}")]
     [InlineData("{\"COINS\":null}")]
-    public void AnUnreadableFileStartsEmptyAndIsKeptAsideBeforeTheFirstWrite(string file)
+    public void An_unreadable_file_starts_empty_and_is_kept_aside_before_the_first_write(string file)
     {
         _folder.WriteSave(file);
         var store = _folder.NewStore();
@@ -144,7 +144,7 @@ public sealed class SaveSystemTests : IDisposable
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void ASaveFileLargerThanOneMebibyteIsTreatedAsUnreadable(int bytesOverLimit, bool loads)
+    public void A_save_file_larger_than_one_mebibyte_is_treated_as_unreadable(int bytesOverLimit, bool loads)
     {
         const string head = "{\"COINS\":\"50\",\"PADDING\":\"";
         const string tail = "\"}";
@@ -165,7 +165,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void DeferredWritesReachTheFileOnceWhenTheOutermostScopeEnds()
+    public void Deferred_writes_reach_the_file_once_when_the_outermost_scope_ends()
     {
         var store = _folder.NewStore();
         store.SetValue("COINS", 1);
@@ -184,7 +184,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void ASecondUnreadableFileDoesNotReplaceTheFirstCopy()
+    public void A_second_unreadable_file_does_not_replace_the_first_copy()
     {
         _folder.WriteSave("[1]");
         _folder.NewStore().SetValue("A", 1);
@@ -196,7 +196,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void RemovingWhatIsNotThereOrNothingDoesNotTouchTheFile()
+    public void Removing_what_is_not_there_or_nothing_does_not_touch_the_file()
     {
         var store = _folder.NewStore();
         store.SetValue("COINS", 5);
@@ -211,7 +211,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void RemoveKeysStopsAtAnEmptyKeyAndLeavesTheFileAsItWas()
+    public void Remove_keys_stops_at_an_empty_key_and_leaves_the_file_as_it_was()
     {
         var store = _folder.NewStore();
         store.SetValue("COINS", 5);
@@ -238,7 +238,7 @@ public sealed class SaveSystemTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyedOperations))]
-    public void EveryKeyedOperationRefusesAnAbsentOrEmptyKey(string operation, Action<SaveSystem, string> call)
+    public void Every_keyed_operation_refuses_an_absent_or_empty_key(string operation, Action<SaveSystem, string> call)
     {
         var store = _folder.NewStore();
         foreach (var key in new string?[] { null, "" })
@@ -250,7 +250,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void ValueContainsLooksInsideAStoredList()
+    public void Value_contains_looks_inside_a_stored_list()
     {
         var store = _folder.NewStore();
         store.SetValue("OWNED", new List<int> { 3, 5 });
@@ -269,7 +269,7 @@ public sealed class SaveSystemLoadEventTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void OnDataLoadedIsRaisedOnceWhenTheMapIsFirstFilled()
+    public void On_data_loaded_is_raised_once_when_the_map_is_first_filled()
     {
         _folder.WriteSave("{\"COINS\":\"3\"}");
         var store = new SaveSystem(_folder.Files, _folder.Logger);

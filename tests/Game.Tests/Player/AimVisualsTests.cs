@@ -4,7 +4,10 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Game.Tests.Levels;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 /// <summary>The aim line and the marker row following the meter events, and the drag input.</summary>
 [Collection(StaticEventsCollection.Name)]
@@ -47,7 +50,7 @@ public sealed class AimVisualsTests : IDisposable
     private static void Meter(float value) => Raise(nameof(InputController.OnInputMeterUpdated), value);
 
     [Fact]
-    public void ALowMeterHidesTheLineAndSpacesTheMarkersFromGroundHeight()
+    public void A_low_meter_hides_the_line_and_spaces_the_markers_from_ground_height()
     {
         Raise(nameof(InputController.OnInputMeterStarted));
         Assert.True(_line.lineRenderer!.visible);
@@ -69,7 +72,7 @@ public sealed class AimVisualsTests : IDisposable
     [InlineData(0.26f, 1)]
     [InlineData(0.75f, 1)]
     [InlineData(0.76f, 2)]
-    public void TheLineGrowsWithTheMeterAndTakesTheColourOfItsBand(float value, int band)
+    public void The_line_grows_with_the_meter_and_takes_the_colour_of_its_band(float value, int band)
     {
         Meter(value);
         var line = _line.lineRenderer!;
@@ -83,7 +86,7 @@ public sealed class AimVisualsTests : IDisposable
     }
 
     [Fact]
-    public void ReleasingHidesTheLineAndTheMarkersWhateverTheValue()
+    public void Releasing_hides_the_line_and_the_markers_whatever_the_value()
     {
         Meter(0.9f);
         Raise(nameof(InputController.OnInputMeterReleased), 0.9f);
@@ -92,7 +95,7 @@ public sealed class AimVisualsTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingThePredictorTakesItsMarkersAlong()
+    public void Destroying_the_predictor_takes_its_markers_along()
     {
         var markers = _markers.Markers.ToArray();
         _world.Scene.Destroy(_markers.GameObject);
@@ -101,7 +104,7 @@ public sealed class AimVisualsTests : IDisposable
     }
 
     [Fact]
-    public void TheWedgeSpreadsThirtyDegreesAheadOfTheHeroWhateverTheMeter()
+    public void The_wedge_spreads_thirty_degrees_ahead_of_the_hero_whatever_the_meter()
     {
         var wedgeObject = _world.Scene.CreateObject("Wedge");
         var wedge = wedgeObject.AddComponent<DrawMesh>();

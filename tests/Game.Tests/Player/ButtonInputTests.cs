@@ -4,7 +4,10 @@ using Tolvane.Engine;
 using Tolvane.Engine.Input;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 /// <summary>Keys and pad driving the charge-and-aim input of a placed hero: the same meter, events and blast as the pointer.</summary>
 [Collection(StaticEventsCollection.Name)]

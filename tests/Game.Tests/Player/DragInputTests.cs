@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 [Collection(StaticEventsCollection.Name)]
 public sealed class DragInputTests : IDisposable
@@ -42,7 +45,7 @@ public sealed class DragInputTests : IDisposable
     [Theory]
     [InlineData(72, 11f / 60f)]  // 1.2 s: the frame that passes 1 drops the meter to 0, then it climbs again
     [InlineData(1, 1f / 60f)]    // a tap fires with one frame's worth
-    public void HoldingRunsTheMeterUpOverASecondAndLettingGoFires(int frames, float expected)
+    public void Holding_runs_the_meter_up_over_a_second_and_letting_go_fires(int frames, float expected)
     {
         Start();
         Hold(frames);
@@ -52,7 +55,7 @@ public sealed class DragInputTests : IDisposable
     }
 
     [Fact]
-    public void BeforeInitNothingHappens()
+    public void Before_init_nothing_happens()
     {
         _stage.World.Controller!.SetState(GameController.GameState.Play);
         Hold(30);

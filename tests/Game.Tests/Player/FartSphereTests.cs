@@ -4,7 +4,10 @@ using Tolvane.Engine.Physics;
 using Tolvane.Game.Tests.Levels;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 /// <summary>A real sphere launched by the hero along +x through pieces standing in its way.</summary>
 [Collection(StaticEventsCollection.Name)]
@@ -53,7 +56,7 @@ public sealed class FartSphereTests : IDisposable
     }
 
     [Fact]
-    public void TheSphereHurtsAndThrowsWhatItPassesInTheCurrentStageOnlyAndWakesAGroupOnce()
+    public void The_sphere_hurts_and_throws_what_it_passes_in_the_current_stage_only_and_wakes_a_group_once()
     {
         _stage.World.Host.StepSeconds(1);   // the characters have finished starting up
         _stage.Hero.TriggerFart(3f, 20f, 0f, 1f);   // scale 4: damage 40 a hit, 20 m/s
@@ -84,7 +87,7 @@ public sealed class FartSphereTests : IDisposable
     }
 
     [Fact]
-    public void ASphereWithANegativeSpeedLimitStaysPutAndSaysSo()
+    public void A_sphere_with_a_negative_speed_limit_stays_put_and_says_so()
     {
         var obj = _stage.World.Scene.CreateObject("Odd sphere");
         obj.AddComponent<Obstacle>().damage = 1;

@@ -6,7 +6,10 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 /// <summary>The charge-and-aim input on a 540 × 960 screen, driving the hero of a placed level.</summary>
 [Collection(StaticEventsCollection.Name)]
@@ -67,7 +70,7 @@ public sealed class InputControllerTests : IDisposable
     [InlineData(ScreenHeight / 4, "0.5")]      // a quarter of the screen with multiplier 2
     [InlineData(ScreenHeight / 2, "1")]
     [InlineData(ScreenHeight * 0.6f, "1")]     // the meter never passes 1
-    public void DraggingDownChargesTheMeterAndLettingGoBlastsWithIt(float downPixels, string? released)
+    public void Dragging_down_charges_the_meter_and_letting_go_blasts_with_it(float downPixels, string? released)
     {
         Gesture(downPixels);
 
@@ -82,7 +85,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void BlastsFollowEachOtherWithoutPause()
+    public void Blasts_follow_each_other_without_pause()
     {
         Gesture(ScreenHeight / 4);
         Gesture(ScreenHeight / 8);
@@ -91,7 +94,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void AScreenShownDuringAPressDropsItWithoutABlast()
+    public void A_screen_shown_during_a_press_drops_it_without_a_blast()
     {
         var screen = _stage.World.Scene.CreateObject("Pause screen").AddComponent<UIScreen>();
         Pointer.Press(new Vector2(270, 600));
@@ -114,7 +117,7 @@ public sealed class InputControllerTests : IDisposable
     [InlineData(Player.State.Jump)]
     [InlineData(Player.State.Win)]
     [InlineData(Player.State.Lose)]
-    public void AHeroThatIsNotReadyIgnoresPresses(Player.State state)
+    public void A_hero_that_is_not_ready_ignores_presses(Player.State state)
     {
         _stage.Hero.SetState(state);
         Gesture(ScreenHeight / 2);
@@ -122,7 +125,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void OutsidePlayNothingIsTaken()
+    public void Outside_play_nothing_is_taken()
     {
         _stage.World.Controller!.SetState(GameController.GameState.Menu);
         Gesture(ScreenHeight / 2);
@@ -132,7 +135,7 @@ public sealed class InputControllerTests : IDisposable
     [Theory]
     [InlineData(200f, true)]
     [InlineData(700f, false)]
-    public void ASwipeTurnsTheHeroOnlyWhenItBeganInTheSwipeArea(float startY, bool turns)
+    public void A_swipe_turns_the_hero_only_when_it_began_in_the_swipe_area(float startY, bool turns)
     {
         // The swipe area is the lower half of the screen.
         var canvas = _stage.World.Scene.CreateObject("Canvas");
@@ -153,7 +156,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void InTargetModeTheHeroFacesAwayFromTheGroundPointedAt()
+    public void In_target_mode_the_hero_faces_away_from_the_ground_pointed_at()
     {
         // A camera straight above the hero: the right of the screen is +x on the ground.
         var camera = _stage.World.Scene.CreateObject("Main Camera").AddComponent<Camera>();

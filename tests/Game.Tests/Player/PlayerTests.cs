@@ -5,7 +5,10 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Game.Tests.Levels;
 using Tolvane.Game.Tests.Persistence;
 
-namespace Tolvane.Game.Tests.PlayerRules;
+namespace Tolvane.Game.Tests.Player;
+
+// The folder's namespace would hide the game's Player component behind it.
+using Player = Tolvane.Player;
 
 public sealed class BlastClassTests
 {
@@ -19,7 +22,7 @@ public sealed class BlastClassTests
     [InlineData(0.9001f, Player.FartPower.Mega)]
     [InlineData(1f, Player.FartPower.Mega)]
     [InlineData(float.NaN, Player.FartPower.Light)]
-    public void ThePowerGivesTheClass(float power, Player.FartPower expected) => Assert.Equal(expected, Player.ClassOf(power));
+    public void The_power_gives_the_class(float power, Player.FartPower expected) => Assert.Equal(expected, Player.ClassOf(power));
 }
 
 /// <summary>A hero in a placed level, with effect, sphere and confetti templates that note when they are built.</summary>
@@ -98,7 +101,7 @@ public sealed class PlayerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blasts))]
-    public void EachClassHasItsEffectShakeAndSound(float power, string effect, HapticImpact[] impacts, string explosion)
+    public void Each_class_has_its_effect_shake_and_sound(float power, string effect, HapticImpact[] impacts, string explosion)
     {
         Hero.TriggerFart(3f, 20f, 0f, power);
 
@@ -116,7 +119,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData(0.6f, 20f, 2.4f, 12f, 20)]   // scale 2.4 counts as 2 for the damage
     [InlineData(0.2f, 20f, 0.8f, 4f, 0)]     // below a quarter the sphere only pushes
     [InlineData(1f, 250f, 4f, 100f, 40)]     // the launch speed stops at 100
-    public void TheSphereIsScaledByThePowerAndFliesAlongTheHerosFacing(float power, float force, float scale, float speed, int damage)
+    public void The_sphere_is_scaled_by_the_power_and_flies_along_the_heros_facing(float power, float force, float scale, float speed, int damage)
     {
         Hero.TriggerFart(3f, force, 0f, power);
 
@@ -136,7 +139,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void AWonGameEndsInTheWinPoseAndTheConfettiShow()
+    public void A_won_game_ends_in_the_win_pose_and_the_confetti_show()
     {
         var line = Hero.drawLineRenderer!.lineRenderer!;
         World.Controller!.SetState(GameController.GameState.Play);
@@ -162,7 +165,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void ALostGameEndsInTheLosePose()
+    public void A_lost_game_ends_in_the_lose_pose()
     {
         World.Controller!.SetState(GameController.GameState.Lose);
         World.Host.StepSeconds(1.55);
@@ -171,7 +174,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void EveryStrikeKnocksTheHeroOutAndIsReported()
+    public void Every_strike_knocks_the_hero_out_and_is_reported()
     {
         var reports = new List<int>();
         Hero.HealthChanged += reports.Add;

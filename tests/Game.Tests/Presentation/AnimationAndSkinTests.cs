@@ -7,6 +7,9 @@ using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Presentation;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 [Collection(StaticEventsCollection.Name)]
 public sealed class AnimatedCharacterTests : IDisposable
 {
@@ -43,7 +46,7 @@ public sealed class AnimatedCharacterTests : IDisposable
     [InlineData(Player.State.ZombieWalking, "ZombieWalking", 0)]
     [InlineData(Player.State.ZombieAttack, "ZombieAttack", 0)]
     [InlineData(Player.State.ZombieIdle, "ZombieIdle", 0)]
-    public void EachStateClearsWhatCameBeforeAndSetsItsOwnParameter(Player.State state, string? trigger, int saved)
+    public void Each_state_clears_what_came_before_and_sets_its_own_parameter(Player.State state, string? trigger, int saved)
     {
         // Leave a stale trigger and dance behind first.
         _animator.SetTrigger("Walking");
@@ -57,7 +60,7 @@ public sealed class AnimatedCharacterTests : IDisposable
     }
 
     [Fact]
-    public void RagdollClearsTheTriggersAndHandsTheBonesToPhysics()
+    public void Ragdoll_clears_the_triggers_and_hands_the_bones_to_physics()
     {
         _character.Init(Player.State.Walking);
         _character.Init(Player.State.Ragdoll);
@@ -68,7 +71,7 @@ public sealed class AnimatedCharacterTests : IDisposable
     }
 
     [Fact]
-    public void ARandomDanceIsOneOfFive()
+    public void A_random_dance_is_one_of_five()
     {
         var dances = new HashSet<int>();
         for (int i = 0; i < 40; i++)
@@ -82,7 +85,7 @@ public sealed class AnimatedCharacterTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedControllerKnowsEveryParameterTheTranslatorWrites()
+    public void The_shipped_controller_knows_every_parameter_the_translator_writes()
     {
         foreach (var state in Enum.GetValues<Player.State>()) _character.Init(state);
         _world.Host.Step();
@@ -127,14 +130,14 @@ public sealed class SkinApplierTests : IDisposable
     private static void Apply(FigureRenderer figure, CharacterConfig.Character c) => figure.GetComponent<CharacterSkinApplier>()!.Apply(c);
 
     [Fact]
-    public void ARecordWithTooFewMaterialsWearsItsFirstOneEverywhereUntinted()
+    public void A_record_with_too_few_materials_wears_its_first_one_everywhere_untinted()
     {
         Apply(_figure, Record(3, new Color(0, 1, 0, 1), new Color(0, 1, 0, 1), new Color(0, 1, 0, 1)));
         Assert.All(_figure.SharedMaterials, m => Assert.Equal(new Color(0, 0, 0, 1), m!.color));
     }
 
     [Fact]
-    public void OnAFigureWithMoreThanSixSlotsOnlyTheFirstSixTakeTheFirstMaterial()
+    public void On_a_figure_with_more_than_six_slots_only_the_first_six_take_the_first_material()
     {
         var extra = new Material(new Color(1, 1, 0, 1), "Cape");
         _figure.SharedMaterials = Enumerable.Repeat<Material?>(null, 6).Append(extra).ToArray();
@@ -144,7 +147,7 @@ public sealed class SkinApplierTests : IDisposable
     }
 
     [Fact]
-    public void AFullRecordFillsEachSlotAndTintsOnlyThisFiguresCopies()
+    public void A_full_record_fills_each_slot_and_tints_only_this_figures_copies()
     {
         var colors = Enumerable.Range(0, 6).Select(i => new Color(0, i / 5f, 1, 1)).ToArray();
         Apply(_other, Record(6));

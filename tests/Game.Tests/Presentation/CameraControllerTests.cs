@@ -6,6 +6,9 @@ using Tolvane.Game.Tests.Persistence;
 
 namespace Tolvane.Game.Tests.Presentation;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 [Collection(StaticEventsCollection.Name)]
 public sealed class CameraControllerTests : IDisposable
 {
@@ -45,14 +48,14 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(1080, 1920, 80f)]
     [InlineData(1920, 1080, 40f)]
     [InlineData(1000, 1000, 80f)]   // a square screen counts as portrait
-    public void TheFieldOfViewFollowsTheScreensShape(int width, int height, float fov)
+    public void The_field_of_view_follows_the_screens_shape(int width, int height, float fov)
     {
         Build(width, height);
         Assert.All(All, c => Assert.Equal(fov, c.fieldOfView));
     }
 
     [Fact]
-    public void TurningTheScreenRaisesOneOrientationChangeAndSetsTheOtherFieldOfView()
+    public void Turning_the_screen_raises_one_orientation_change_and_sets_the_other_field_of_view()
     {
         Build(1080, 1920);
         var orientation = _world.Scene.CreateObject("Orientation").AddComponent<DeviceOrientation>();
@@ -82,7 +85,7 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(Player.State.StageWin, "Player cam")]
     [InlineData(Player.State.Jump, "Jump cam")]
     [InlineData(Player.State.Fall, null)]
-    public void TheHerosStateChoosesTheLiveCamera(Player.State state, string? live)
+    public void The_heros_state_chooses_the_live_camera(Player.State state, string? live)
     {
         Build(1080, 1920);
         _hero.SetState(Player.State.Jump);
@@ -92,7 +95,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheLevelCameraFramesTheCurrentStageUnlessTheLevelBringsItsOwn()
+    public void The_level_camera_frames_the_current_stage_unless_the_level_brings_its_own()
     {
         Build(1080, 1920);
         Assert.Same(_hero.Transform, _playerCam.follow);

@@ -4,6 +4,9 @@ using Tolvane.Engine.Rendering;
 
 namespace Tolvane.Game.Tests.Presentation;
 
+// The test folder named after the player's own folder would hide the Player component.
+using Player = Tolvane.Player;
+
 public sealed class TimeWarpTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

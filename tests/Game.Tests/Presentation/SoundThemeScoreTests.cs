@@ -39,14 +39,14 @@ public sealed class SoundManagerTests : IDisposable
     [InlineData(SoundManager.Sfx.Victory, "player")]
     [InlineData(SoundManager.Sfx.Firework, "generic")]
     [InlineData(SoundManager.Sfx.Count, "generic")]
-    public void EachEffectPlaysItsClipOnItsChannel(SoundManager.Sfx sfx, string channel)
+    public void Each_effect_plays_its_clip_on_its_channel(SoundManager.Sfx sfx, string channel)
     {
         _sound.PlaySound(sfx);
         Assert.Equal(new[] { (sfx.ToString(), channel) }, _world.Played());
     }
 
     [Fact]
-    public void TwoHitsInOneFrameBothSound()
+    public void Two_hits_in_one_frame_both_sound()
     {
         _sound.PlaySound(SoundManager.Sfx.EnemyHit);
         _sound.PlaySound(SoundManager.Sfx.EnemyHit);
@@ -54,7 +54,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownEffectOrAnUnsetChannelPlaysNothing()
+    public void An_unknown_effect_or_an_unset_channel_plays_nothing()
     {
         _sound.PlaySound((SoundManager.Sfx)40);
         _sound.blocksAudioSource = null;
@@ -76,7 +76,7 @@ public sealed class ThemeManagerTests : IDisposable
     [InlineData(11, 1)]
     [InlineData(40, 3)]
     [InlineData(41, 0)]   // round again after the fourth theme
-    public void TenLevelsShareATheme(int level, int theme) => Assert.Equal(theme, ThemeManager.ThemeIndexFor(level, 10, 4));
+    public void Ten_levels_share_a_theme(int level, int theme) => Assert.Equal(theme, ThemeManager.ThemeIndexFor(level, 10, 4));
 
     private readonly Color[] _grounds = Enumerable.Range(0, 4).Select(i => new Color(0, i / 4f, 0, 1)).ToArray();
     private readonly Color[] _fogs = Enumerable.Range(0, 4).Select(i => new Color(0, 0, i / 4f, 1)).ToArray();
@@ -105,7 +105,7 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheThemeOfTheLevelInPlayDressesSkyFogAndFloors()
+    public void The_theme_of_the_level_in_play_dresses_sky_fog_and_floors()
     {
         var themes = Dress(13, 10);
 
@@ -117,7 +117,7 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
-    public void AThemesMoodSetsTheSunAmbientAndFogAndAThemeWithoutOneKeepsTheScenesLight()
+    public void A_themes_mood_sets_the_sun_ambient_and_fog_and_a_theme_without_one_keeps_the_scenes_light()
     {
         var night = new ThemeConfig.ThemeLight
         {
@@ -139,7 +139,7 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMoodWithASunShiningUpOrNegativeFogIsReportedAndMended()
+    public void A_mood_with_a_sun_shining_up_or_negative_fog_is_reported_and_mended()
     {
         var sink = new MemoryLogSink();
         var log = new Logger(sink);
@@ -152,7 +152,7 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheShadowsSettingSwitchesTheSunsShadowsAtOnce()
+    public void The_shadows_setting_switches_the_suns_shadows_at_once()
     {
         var lighting = _world.Scene.CreateObject("Lighting").AddComponent<SceneLighting>();
         var settings = GameSettings.Of(_world.Host.Runtime);
@@ -167,7 +167,7 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
-    public void ALevelsPerThemeThatIsNotPositiveIsReportedAndTheFirstThemeServes()
+    public void A_levels_per_theme_that_is_not_positive_is_reported_and_the_first_theme_serves()
     {
         var themes = Dress(25, 0);
         Assert.Equal(0, themes.ThemeIndex);
@@ -184,7 +184,7 @@ public sealed class ScoreTextTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void AScoreTextReadsItsPointsRisesAndIsGoneAfterASecond()
+    public void A_score_text_reads_its_points_rises_and_is_gone_after_a_second()
     {
         var obj = new GameObject("Score text");
         obj.Transform.Position = new Vector3(1, 2, 3);
@@ -214,7 +214,7 @@ public sealed class ScoreTextTests : IDisposable
     }
 
     [Fact]
-    public void AScoreTextTornDownWithItsLevelEndsTheSequenceWaitingOnIt()
+    public void A_score_text_torn_down_with_its_level_ends_the_sequence_waiting_on_it()
     {
         var level = new GameObject("Level");
         _world.Scene.Add(level);
@@ -244,7 +244,7 @@ public sealed class CameraCaptureTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void WithoutAWindowACaptureIsReportedAndUsesUpNoNumber()
+    public void Without_a_window_a_capture_is_reported_and_uses_up_no_number()
     {
         var obj = _host.Scene.CreateObject("Main Camera");
         var capture = obj.AddComponent<CameraCapture>();

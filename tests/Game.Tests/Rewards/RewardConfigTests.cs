@@ -46,7 +46,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData(24 * 60, "day1")]
     [InlineData(30 * 24 * 60, "day1")]
     [InlineData(-60, null)]             // the clock went back an hour
-    public void ADayIsDueOnlyOnceTwentyFourHoursHavePassed(int minutesAgo, string? due)
+    public void A_day_is_due_only_once_twenty_four_hours_have_passed(int minutesAgo, string? due)
     {
         var catalogue = Catalogue();
         LastClaimAgo(TimeSpan.FromMinutes(minutesAgo));
@@ -58,7 +58,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void DaysAreNeverSkippedAndTheCalendarDoesNotStartOver()
+    public void Days_are_never_skipped_and_the_calendar_does_not_start_over()
     {
         var catalogue = Catalogue();
         _profile.UnlockReward("day1", true);
@@ -72,7 +72,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingACoinsDayPaysOnceReportsItAndRestartsTheClock()
+    public void Claiming_a_coins_day_pays_once_reports_it_and_restarts_the_clock()
     {
         var catalogue = Catalogue();
         _profile.Coins = 10;
@@ -103,7 +103,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingACharacterDayUnlocksItWithoutAResourceEvent()
+    public void Claiming_a_character_day_unlocks_it_without_a_resource_event()
     {
         var catalogue = Catalogue();
         _profile.UnlockReward("day1", true);
@@ -119,7 +119,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingWhenNoDayWasFoundDueGivesNothing()
+    public void Claiming_when_no_day_was_found_due_gives_nothing()
     {
         var catalogue = Catalogue();
         LastClaimAgo(TimeSpan.FromHours(1));
@@ -131,7 +131,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void ADaysClaimPaysOnceHoweverOftenItIsCalled()
+    public void A_days_claim_pays_once_however_often_it_is_called()
     {
         var catalogue = Catalogue();
         LastClaimAgo(TimeSpan.FromDays(1));
@@ -153,7 +153,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData("ahead 25", null, true)]                 // a clock set back more than a day after a claim
     [InlineData("ahead 23", null, false)]                // less than a day ahead: a clock that went back a little
     [InlineData("now-2^63", "day1", false)]              // the far past: a day is due
-    public void AStampFarFromTheClockNeverLocksTheCalendar(string stamp, string? due, bool countedFromNow)
+    public void A_stamp_far_from_the_clock_never_locks_the_calendar(string stamp, string? due, bool countedFromNow)
     {
         var catalogue = Catalogue();
         long now = _clock.UtcTicks;
@@ -180,7 +180,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData(long.MaxValue, long.MinValue, "min")]
     [InlineData(long.MinValue, long.MaxValue, "max")]
     [InlineData(5, 3, "-2")]
-    public void ElapsedTimeSaturatesInsteadOfWrapping(long stamp, long now, string elapsed)
+    public void Elapsed_time_saturates_instead_of_wrapping(long stamp, long now, string elapsed)
     {
         string text = DailyRewardStamp.Elapsed(now, stamp) switch
         {
@@ -198,7 +198,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData("5h", false)]
     [InlineData("", false)]
     [InlineData("99999999999999999999", false)]
-    public void OneReadingOfTheStampServesEveryone(string stored, bool parses)
+    public void One_reading_of_the_stamp_serves_everyone(string stored, bool parses)
     {
         Assert.Equal(parses, DailyRewardStamp.TryParse(stored, out _));
         var catalogue = Catalogue();
@@ -208,7 +208,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void AHandEditedDailyTimeIsReportedAndCountsAsNeverClaimed()
+    public void A_hand_edited_daily_time_is_reported_and_counts_as_never_claimed()
     {
         var catalogue = Catalogue();
         _profile.DailyRewardTime = "yesterday";
@@ -229,7 +229,7 @@ public sealed class RewardConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelLookups))]
-    public void TheLevelRewardIsTheFirstUnclaimedSpanHoldingTheLevel(int level, string? expected)
+    public void The_level_reward_is_the_first_unclaimed_span_holding_the_level(int level, string? expected)
     {
         var catalogue = Catalogue(
             new LevelReward("ninja", new[] { 1, 5 }, false, LevelRewardType.Character, "icon_ninja"),
@@ -238,7 +238,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingSpansGiveTheFirstUntilItIsClaimedInThisRun()
+    public void Overlapping_spans_give_the_first_until_it_is_claimed_in_this_run()
     {
         var catalogue = Catalogue(
             new LevelReward("ninja", new[] { 1, 10 }, false, LevelRewardType.Character, ""),
@@ -257,7 +257,7 @@ public sealed class RewardConfigTests : IDisposable
     [InlineData(3, 3, true)]        // the screen decides when to offer it; the catalogue only checks the span began
     [InlineData(-1000, 12, false)]  // the track never started
     [InlineData(6, -2, true)]       // a negative progress (a hand-edited save) reads as 1, where the span begins
-    public void ClaimingALevelRewardFollowsTheTrack(int rewardProgress, int levelProgress, bool claims)
+    public void Claiming_a_level_reward_follows_the_track(int rewardProgress, int levelProgress, bool claims)
     {
         var catalogue = Catalogue(new LevelReward("ninja", new[] { 1, 5 }, false, LevelRewardType.Character, ""));
         _profile.LevelRewardProgress = rewardProgress;
@@ -269,7 +269,7 @@ public sealed class RewardConfigTests : IDisposable
     }
 
     [Fact]
-    public void WinningLevelsOneToSixWalksTheTrackAcrossSpans()
+    public void Winning_levels_one_to_six_walks_the_track_across_spans()
     {
         var catalogue = Catalogue(
             new LevelReward("ninja", new[] { 1, 5 }, false, LevelRewardType.Character, ""),

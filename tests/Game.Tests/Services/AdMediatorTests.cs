@@ -64,7 +64,7 @@ public sealed class AdMediatorTests : IDisposable
         _host.LogLines.Entries.Select(e => e.Message).Where(m => m.StartsWith("[AdMediator]"));
 
     [Fact]
-    public void ARewardedVideoWatchedToTheEndLogsAndRaisesOpenedRewardClosedInOrder()
+    public void A_rewarded_video_watched_to_the_end_logs_and_raises_opened_reward_closed_in_order()
     {
         var (_, provider) = StartAds();
         Assert.False(provider.IsRewardedVideoLoaded());
@@ -99,7 +99,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void GameTimeStandsStillWhileAnAdCoversTheWindowAndRunsOnAfterIt()
+    public void Game_time_stands_still_while_an_ad_covers_the_window_and_runs_on_after_it()
     {
         var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.5, InterstitialSeconds = 1 });
         _host.StepSeconds(0.6);
@@ -117,7 +117,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitialRaisesOnlyItsCloseAndAnAdNotLoadedReportsAnError()
+    public void An_interstitial_raises_only_its_close_and_an_ad_not_loaded_reports_an_error()
     {
         var (_, provider) = StartAds(new TestAdSettings { InitializationSeconds = 0, LoadSeconds = 0.5, InterstitialSeconds = 1 });
         provider.ShowInterstitial();                      // nothing loaded yet
@@ -142,7 +142,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void AFailedStartReportsFalseAndNothingEverLoads()
+    public void A_failed_start_reports_false_and_nothing_ever_loads()
     {
         var (_, provider) = StartAds(new TestAdSettings { InitializationSucceeds = false, InitializationSeconds = 0.1 });
         provider.ShowBanner();
@@ -156,7 +156,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void TheBuiltInProviderShowsItsAdsOnACanvasOfItsOwnWhileItsObjectLives()
+    public void The_built_in_provider_shows_its_ads_on_a_canvas_of_its_own_while_its_object_lives()
     {
         var (mediator, provider) = StartAds();
         provider.ShowBanner();
@@ -189,7 +189,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void WhileAnAdCoversTheScreenOnlyItsOwnCloseButtonTakesThePointer()
+    public void While_an_ad_covers_the_screen_only_its_own_close_button_takes_the_pointer()
     {
         var game = _host.Scene.CreateObject("Game UI");
         game.AddComponent<Canvas>().SortOrder = 10;
@@ -215,7 +215,7 @@ public sealed class AdMediatorTests : IDisposable
     }
 
     [Fact]
-    public void EventsTheHandlersDoNotKnowAreOnlyLogged()
+    public void Events_the_handlers_do_not_know_are_only_logged()
     {
         var (mediator, _) = StartAds();
         mediator.InterstitialAdDelegate(AdEventKind.AdReward, null);

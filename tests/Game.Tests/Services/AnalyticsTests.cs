@@ -25,11 +25,11 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(7, "0007")]
     [InlineData(123, "0123")]
     [InlineData(12345, "12345")]
-    public void ProgressionIdsHaveAtLeastFourDigits(int level, string id) =>
+    public void Progression_ids_have_at_least_four_digits(int level, string id) =>
         Assert.Equal(id, AnalyticsListener.ProgressionId(level));
 
     [Fact]
-    public void TheListenerJournalsProgressionAndDesignEventsAndCoinsDaysJournalTheirResource()
+    public void The_listener_journals_progression_and_design_events_and_coins_days_journal_their_resource()
     {
         // The catalogue takes the shared client before the listener has installed the journal.
         var rewards = new RewardConfig(new[] { new RewardConfig.Reward("day1", 50, RewardConfig.DailyRewardType.Coins, "day1_coins") }, []);
@@ -62,7 +62,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledListenerOrOneWithoutAGameReportsNothing()
+    public void A_disabled_listener_or_one_without_a_game_reports_nothing()
     {
         var obj = _host.Scene.CreateObject("Analytics");
         var listener = obj.AddComponent<AnalyticsListener>();
@@ -78,7 +78,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void AJournalThatCannotBeWrittenIsReportedOnceAndTheGameGoesOn()
+    public void A_journal_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
     {
         Directory.CreateDirectory(JournalPath);           // a folder where the file should be
         var journal = new JsonLinesAnalytics(_host.Runtime.Files, _host.Runtime.Log, _host.Runtime.UtcClock);

@@ -35,7 +35,7 @@ public sealed class CameraShakeTests : IDisposable
     [Theory]
     [InlineData(HapticImpact.Light)]
     [InlineData(HapticImpact.Heavy)]
-    public void AnImpactShakesTheCameraBrieflyWithinItsStrengthAndPutsItBack(HapticImpact impact)
+    public void An_impact_shakes_the_camera_briefly_within_its_strength_and_puts_it_back(HapticImpact impact)
     {
         _haptics.Impact(impact);
 
@@ -46,7 +46,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void WithHapticsOffNothingMovesAndSwitchingOffEndsAShake()
+    public void With_haptics_off_nothing_moves_and_switching_off_ends_a_shake()
     {
         _haptics.Enabled = false;
         _haptics.Impact(HapticImpact.Heavy);
@@ -61,7 +61,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void ACameraRigThatPlacesTheCameraEachFrameKeepsItOnTrackWithoutDrift()
+    public void A_camera_rig_that_places_the_camera_each_frame_keeps_it_on_track_without_drift()
     {
         var rig = _host.Scene.CreateObject("Rig").AddComponent<SlidingRig>();
         rig.Target = _camera.Transform;

@@ -28,7 +28,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void AGrantedFlowShowsTheDialogUntilThePlayerRates()
+    public void A_granted_flow_shows_the_dialog_until_the_player_rates()
     {
         _manager.TriggerReview();
         _host.Step();
@@ -51,7 +51,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void TwoFlowsStartedTogetherShareTheDialogAndBothEndWhenItIsDismissed()
+    public void Two_flows_started_together_share_the_dialog_and_both_end_when_it_is_dismissed()
     {
         _manager.TriggerReview();
         _manager.TriggerReview();
@@ -68,7 +68,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void AfterARatingThePlayerIsThankedForAMomentWithTheStarsGiven()
+    public void After_a_rating_the_player_is_thanked_for_a_moment_with_the_stars_given()
     {
         _manager.TriggerReview();
         _host.Step(2);
@@ -91,7 +91,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void APressOnTheThanksOrEscapeClosesItEarlyAndANewRequestAsksAgain()
+    public void A_press_on_the_thanks_or_escape_closes_it_early_and_a_new_request_asks_again()
     {
         foreach (bool byEscape in new[] { false, true })
         {
@@ -117,7 +117,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheDialogIsDrawnAboveTheAds()
+    public void The_dialog_is_drawn_above_the_ads()
     {
         _host.Scene.Instantiate(_host.Runtime.Content.LoadTemplate(TestAdPresenter.Template)!);
         _manager.TriggerReview();
@@ -126,7 +126,7 @@ public sealed class ReviewManagerTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedRequestShowsNothingAndKeepsNoTicket()
+    public void A_refused_request_shows_nothing_and_keeps_no_ticket()
     {
         _dialog.Available = false;
         _manager.TriggerReview();

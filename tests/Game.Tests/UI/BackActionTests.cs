@@ -21,7 +21,7 @@ public sealed class BackActionTests : IDisposable
     }
 
     [Fact]
-    public void EscapeAloneTakesAWinThroughTheCountUpTheRewardAndTheLevelRewardToTheNextLevel()
+    public void Escape_alone_takes_a_win_through_the_count_up_the_reward_and_the_level_reward_to_the_next_level()
     {
         _scene.Ads.RewardedReady = true;
         _scene.Boot();
@@ -65,7 +65,7 @@ public sealed class BackActionTests : IDisposable
     }
 
     [Fact]
-    public void EscapeOnTheClaimStepClaimsTheHeroRatherThanLeavingItBehind()
+    public void Escape_on_the_claim_step_claims_the_hero_rather_than_leaving_it_behind()
     {
         _scene.Seed(p => { p.LevelRewardProgress = 11; p.LevelProgress = 11; });
         _scene.Boot();
@@ -87,7 +87,7 @@ public sealed class BackActionTests : IDisposable
     [Theory]
     [InlineData("settings", UIController.Settings)]
     [InlineData("shop", UIController.Shop)]
-    public void EscapeClosesThePopUpAndBringsBackWhatWasUnderIt(string command, int slot)
+    public void Escape_closes_the_pop_up_and_brings_back_what_was_under_it(string command, int slot)
     {
         _scene.Boot();
         var ui = _scene.Ui!;
@@ -102,7 +102,7 @@ public sealed class BackActionTests : IDisposable
     }
 
     [Fact]
-    public void EscapeOnTheLoseScreenTriesTheLevelAgainAndDoesNothingOnTheMenuOrDuringPlay()
+    public void Escape_on_the_lose_screen_tries_the_level_again_and_does_nothing_on_the_menu_or_during_play()
     {
         _scene.Boot();
         var ui = _scene.Ui!;

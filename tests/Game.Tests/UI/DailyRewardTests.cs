@@ -43,7 +43,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void ADueDayOpensTheCalendarWithTodayPulsingAndAClaimPaysItAndStartsTheNextPeriod()
+    public void A_due_day_opens_the_calendar_with_today_pulsing_and_a_claim_pays_it_and_starts_the_next_period()
     {
         Boot(25, "day1", "day2");
         var ui = _scene.Ui!;
@@ -81,7 +81,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheFirstWeekTheCalendarShowsTheNextOneAndItsHeroCanBeWon()
+    public void After_the_first_week_the_calendar_shows_the_next_one_and_its_hero_can_be_won()
     {
         Boot(25, "day1", "day2", "day3", "day4", "day5", "day6", "day7");
         var ui = _scene.Ui!;
@@ -108,7 +108,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void WithEveryDayClaimedTheLastWeekStaysOnShowWithNothingDue()
+    public void With_every_day_claimed_the_last_week_stays_on_show_with_nothing_due()
     {
         var all = Enumerable.Range(1, 21).Select(d => $"day{d}").ToArray();
         Boot(3, all);
@@ -121,7 +121,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void CoinsOfAGiftClaimedAtStartUpShowInTheTopBarAsSoonAsItIsBack()
+    public void Coins_of_a_gift_claimed_at_start_up_show_in_the_top_bar_as_soon_as_it_is_back()
     {
         _scene.Seed(p => p.Coins = 240);
         Boot(25);
@@ -139,7 +139,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonOpensTheCalendarWhenNothingIsDueAndAClaimThenReportsFalse()
+    public void The_button_opens_the_calendar_when_nothing_is_due_and_a_claim_then_reports_false()
     {
         Boot(3, "day1");
         var ui = _scene.Ui!;
@@ -169,7 +169,7 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData(30 * 3600, false, "COME BACK IN: 23:59:59", true)]   // a clock set back after the claim
     [InlineData(-10, true, "CLAIM", true)]
     [InlineData(-10, false, null, false)]
-    public void TheCountdownShowsWhatIsLeftOfTheDayOrClaimOrNothing(int secondsLeft, bool showClaim, string? text, bool shown)
+    public void The_countdown_shows_what_is_left_of_the_day_or_claim_or_nothing(int secondsLeft, bool showClaim, string? text, bool shown)
     {
         Boot(0);
         _scene.Profile.DailyRewardTime = (_scene.Clock.UtcTicks - TimeSpan.FromHours(24).Ticks + TimeSpan.FromSeconds(secondsLeft).Ticks)
@@ -182,7 +182,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void TheCountdownRefreshesAboutOnceASecondWhilePausedAndFollowsAClaim()
+    public void The_countdown_refreshes_about_once_a_second_while_paused_and_follows_a_claim()
     {
         Boot(25);
         var label = AddCountdown(showClaim: true);
@@ -201,7 +201,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void AStampThatIsNoNumberIsLoggedOnceAndTheCountdownOffersTheClaim()
+    public void A_stamp_that_is_no_number_is_logged_once_and_the_countdown_offers_the_claim()
     {
         Boot(1);
         _scene.Profile.DailyRewardTime = "yesterday";
@@ -215,7 +215,7 @@ public sealed class DailyRewardTests : IDisposable
     [Theory]
     [InlineData("far past", "CLAIM")]
     [InlineData("far future", "COME BACK IN: 23:59:59")]
-    public void AStampAtTheEndsOfTheRangeGivesALabelAndNoErrorEveryFrame(string stamp, string text)
+    public void A_stamp_at_the_ends_of_the_range_gives_a_label_and_no_error_every_frame(string stamp, string text)
     {
         Boot(1);
         long now = _scene.Clock.UtcTicks;
@@ -230,7 +230,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void ALabelHiddenWhenItsCountdownElapsedComesBackWithTheNextClaim()
+    public void A_label_hidden_when_its_countdown_elapsed_comes_back_with_the_next_claim()
     {
         Boot(25);
         // The countdown sits on its own label, as content places it.

@@ -8,7 +8,7 @@ namespace Tolvane.Game.Tests.UI;
 public sealed class HeadUpDisplayTests
 {
     [Fact]
-    public void TheHeadUpDisplayShowsTheLevelAndASixDigitScoreThatFollowsTheLevelScore()
+    public void The_head_up_display_shows_the_level_and_a_six_digit_score_that_follows_the_level_score()
     {
         using var scene = new GameScene();
         scene.Seed(p =>
@@ -30,7 +30,7 @@ public sealed class HeadUpDisplayTests
     }
 
     [Fact]
-    public void ANewPlayerSeesNoRowOfZerosTheScoreLineComesWithTheFirstPoints()
+    public void A_new_player_sees_no_row_of_zeros_the_score_line_comes_with_the_first_points()
     {
         using var scene = new GameScene();
         scene.Boot();
@@ -55,7 +55,7 @@ public sealed class HeadUpDisplayTests
         """;
 
     [Fact]
-    public void TheBossDisplayFollowsTheStageAndTheStagedBarMovesOnEachClearedStage()
+    public void The_boss_display_follows_the_stage_and_the_staged_bar_moves_on_each_cleared_stage()
     {
         using var scene = new GameScene(_ => BossStagesJson);
         scene.Boot();

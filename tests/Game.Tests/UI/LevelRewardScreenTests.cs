@@ -31,7 +31,7 @@ public sealed class LevelRewardScreenTests : IDisposable
     [InlineData(1, 5, 4, 40, 60, false)]     // after the win of level 3
     [InlineData(1, 5, 6, 80, 100, true)]     // after the win of level 5: the span is complete
     [InlineData(6, 8, 7, 0, 33, false)]      // the first win of a three-level span
-    public void TheOverlayAndPercentageRunFromBeforeTheWinToAfterIt(int first, int last, int progress, int from, int to, bool complete)
+    public void The_overlay_and_percentage_run_from_before_the_win_to_after_it(int first, int last, int progress, int from, int to, bool complete)
     {
         var reward = new RewardConfig.LevelReward("robot", new[] { first, last }, false, RewardConfig.LevelRewardType.Character, "");
         var screen = Show(reward, progress);
@@ -58,7 +58,7 @@ public sealed class LevelRewardScreenTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingUnlocksTheCharacterAndOffersToContinueTwoSecondsLater()
+    public void Claiming_unlocks_the_character_and_offers_to_continue_two_seconds_later()
     {
         // The shipped first reward spans levels 1 to 10; progress 11 means its last level was just won.
         var screen = Show(new RewardConfig.LevelReward("ninja", new[] { 1, 10 }, false, RewardConfig.LevelRewardType.Character, ""), 11, levelProgress: 11);
@@ -81,7 +81,7 @@ public sealed class LevelRewardScreenTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedClaimOffersToContinueAtOnce()
+    public void A_refused_claim_offers_to_continue_at_once()
     {
         // Nothing in the catalogue matches this progress, so the claim is refused.
         var screen = Show(new RewardConfig.LevelReward("robot", new[] { 40, 44 }, false, RewardConfig.LevelRewardType.Character, ""), 45);

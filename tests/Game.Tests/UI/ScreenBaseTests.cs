@@ -48,7 +48,7 @@ public sealed class ScreenBaseTests : IDisposable
     [InlineData(false, 0.5f, 0.5f, 0.5f)]
     [InlineData(true, 0.5f, 0f, 1f)]      // a pausing screen resumes at 1, whatever the scale was before
     [InlineData(true, 1f, 0f, 1f)]
-    public void AScreenPopsInOnRealTimeAndShrinksAwayAfterCallingItsCallbackAtOnce(bool pause, float before, float open, float after)
+    public void A_screen_pops_in_on_real_time_and_shrinks_away_after_calling_its_callback_at_once(bool pause, float before, float open, float after)
     {
         var screen = Screen<UIScreen>(pause: pause);
         _host.Time.TimeScale = before;
@@ -77,7 +77,7 @@ public sealed class ScreenBaseTests : IDisposable
     }
 
     [Fact]
-    public void ShowingAgainWhileShrinkingStartsOverFromNothingAndKeepsTheScreen()
+    public void Showing_again_while_shrinking_starts_over_from_nothing_and_keeps_the_screen()
     {
         var screen = Screen<UIScreen>();
         screen.Init(null);
@@ -92,7 +92,7 @@ public sealed class ScreenBaseTests : IDisposable
     }
 
     [Fact]
-    public void HidingAScreenNeverShownStillShrinksItAwayFromFullSize()
+    public void Hiding_a_screen_never_shown_still_shrinks_it_away_from_full_size()
     {
         var screen = Screen<UIScreen>();
         screen.GameObject.SetActive(true);
@@ -122,7 +122,7 @@ public sealed class ScreenBaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DimmerCases))]
-    public void TheDimmerFollowsExactlyTheFourPopupClasses(Type type, bool dims)
+    public void The_dimmer_follows_exactly_the_four_popup_classes(Type type, bool dims)
     {
         var dimmerObj = new GameObject("Dimmer");
         var image = dimmerObj.AddComponent<UIImage>();
@@ -142,7 +142,7 @@ public sealed class ScreenBaseTests : IDisposable
     }
 
     [Fact]
-    public void TheCoinCounterCountsThroughWholeNumbersInAFifthOfASecondWhileTheGameIsPaused()
+    public void The_coin_counter_counts_through_whole_numbers_in_a_fifth_of_a_second_while_the_game_is_paused()
     {
         var obj = new GameObject("Coins");
         var coins = obj.AddComponent<UICoins>();
@@ -172,7 +172,7 @@ public sealed class ScreenBaseTests : IDisposable
         UIControllerTests.RaiseStatic(typeof(Inventory), nameof(Inventory.CoinsChanged), from, to);
 
     [Fact]
-    public void ATextTweenOfNoDurationWritesTheFinalValueAtItsFirstStep()
+    public void A_text_tween_of_no_duration_writes_the_final_value_at_its_first_step()
     {
         var obj = new GameObject("Label");
         var text = obj.AddComponent<UIText>();

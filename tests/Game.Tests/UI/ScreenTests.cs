@@ -13,7 +13,7 @@ namespace Tolvane.Game.Tests.UI;
 public sealed class ScreenTests
 {
     [Fact]
-    public void TheMenuTitleBouncesInOnlyTheFirstTimeTheMenuIsShownInARun()
+    public void The_menu_title_bounces_in_only_the_first_time_the_menu_is_shown_in_a_run()
     {
         using var scene = new GameScene().Boot();
         var title = scene.Ui!.Menu.title!.Transform;
@@ -38,7 +38,7 @@ public sealed class ScreenTests
     [InlineData(StageWin, true)]
     [InlineData(Loading, true)]
     [InlineData(LoadingLevel, true)]
-    public void TheRetryButtonIsHiddenOnlyInTheWinLoseAndShopStates(GameController.GameState state, bool shown)
+    public void The_retry_button_is_hidden_only_in_the_win_lose_and_shop_states(GameController.GameState state, bool shown)
     {
         using var scene = new GameScene().Boot();
         var retry = scene.Ui!.Play.retryButton!;
@@ -52,7 +52,7 @@ public sealed class ScreenTests
     [Theory]
     [InlineData(true, LoseScreen.FriendKnockedOut, LoseScreen.FriendTip)]
     [InlineData(false, LoseScreen.HeroStruck, LoseScreen.HeroTip)]
-    public void TheLoseScreenSaysWhatLostTheLevel(bool friendDown, string reason, string tip)
+    public void The_lose_screen_says_what_lost_the_level(bool friendDown, string reason, string tip)
     {
         using var scene = new GameScene(_ => """
             { "name": "Level", "components": [ { "type": "Level" } ], "children": [
@@ -81,7 +81,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void TheLoseScreenPlaysTheLosingSoundEachTimeItOpens()
+    public void The_lose_screen_plays_the_losing_sound_each_time_it_opens()
     {
         using var scene = new GameScene().Boot();
         scene.Game.SetState(Lose);
@@ -95,7 +95,7 @@ public sealed class ScreenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASettingToggleClicksThenWritesTheSettingAndShowsWhatTheProfileHolds(bool haptics)
+    public void A_setting_toggle_clicks_then_writes_the_setting_and_shows_what_the_profile_holds(bool haptics)
     {
         using var scene = new GameScene().Boot();
         var obj = new GameObject("Toggle");
@@ -119,7 +119,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void TheRatingButtonStartsTheReviewFlow()
+    public void The_rating_button_starts_the_review_flow()
     {
         using var scene = new GameScene().Boot();
         var obj = new GameObject("Rate");
@@ -131,7 +131,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void AVisualConfigurationWithAnUnknownEaseIsLoggedAndOnlyThatEaseFallsBackToTheBuiltInOne()
+    public void A_visual_configuration_with_an_unknown_ease_is_logged_and_only_that_ease_falls_back_to_the_built_in_one()
     {
         using var scene = new GameScene();
         scene.WriteData("VisualConfig", """{ "popupShowEase": "OutBakc", "popupHideEase": "InBack", "popupShowTime": 0.6, "popupHideTime": 0.2 }""");

@@ -30,7 +30,7 @@ public sealed class ShopTests : IDisposable
     private static string[] Ids(UIShopContainer container) => container.Items.Select(i => i.Character.Id).ToArray();
 
     [Fact]
-    public void TheGridsAreFilledOnceInCatalogueOrderByCategory()
+    public void The_grids_are_filled_once_in_catalogue_order_by_category()
     {
         var shop = Open();
         shop.OnClose();
@@ -46,7 +46,7 @@ public sealed class ShopTests : IDisposable
     [InlineData("chef", true, false, false)]
     [InlineData("pirate", false, true, false)]
     [InlineData("king", false, true, false)]
-    public void EachItemShowsPriceLockAndSelectionFromTheProfile(string id, bool price, bool locked, bool selected)
+    public void Each_item_shows_price_lock_and_selection_from_the_profile(string id, bool price, bool locked, bool selected)
     {
         var item = ShopRig.Item(Open(), id);
         Assert.Equal(price, item.priceLabel!.ActiveSelf);
@@ -59,7 +59,7 @@ public sealed class ShopTests : IDisposable
     [InlineData("trucker", 250, 0, true)]      // exactly enough: bought at the first tap, nothing left
     [InlineData("trucker", 249, 249, false)]   // one short: only previewed
     [InlineData("pirate", 5000, 5000, false)]  // reward-only: never for sale, whatever the coins
-    public void ATapOnACharacterNotOwnedBuysItOnlyWhenItIsCommonAndAffordable(string id, int coins, int left, bool bought)
+    public void A_tap_on_a_character_not_owned_buys_it_only_when_it_is_common_and_affordable(string id, int coins, int left, bool bought)
     {
         var shop = Open(coins);
         var item = ShopRig.Item(shop, id);
@@ -82,7 +82,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void ASecondTapOnABoughtCharacterMakesItActive()
+    public void A_second_tap_on_a_bought_character_makes_it_active()
     {
         var shop = Open(600);
         var chef = ShopRig.Item(shop, "chef");
@@ -105,7 +105,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void ATabShowsExactlyItsOwnPage()
+    public void A_tab_shows_exactly_its_own_page()
     {
         var shop = Open();
         ShopRig.Tab(shop, UIShopButton.Category.Rare).OnClick();
@@ -117,7 +117,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void AnUnlockFromElsewhereRefreshesTheItemWhileTheShopIsOpen()
+    public void An_unlock_from_elsewhere_refreshes_the_item_while_the_shop_is_open()
     {
         var shop = Open();
         var pirate = ShopRig.Item(shop, "pirate");
@@ -132,7 +132,7 @@ public sealed class ShopTests : IDisposable
     [InlineData(-3, "default")]
     [InlineData(1, "trucker")]
     [InlineData(99, "king")]
-    public void TheIconRigNamesTheCharacterAtItsIndexKeptInsideTheCatalogue(int index, string id)
+    public void The_icon_rig_names_the_character_at_its_index_kept_inside_the_catalogue(int index, string id)
     {
         _scene.Boot();
         var rig = new Engine.GameObject("Icon rig").AddComponent<UIIconPlayerPreview>();

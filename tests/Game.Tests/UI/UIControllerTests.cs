@@ -33,7 +33,7 @@ public sealed class UIControllerTests
     [InlineData(Settings, new int[0], true)]
     [InlineData(StageWin, new int[0], true)]
     [InlineData(Shop, new int[0], true)]
-    public void EachStateShowsItsOwnSlotAndHidesTheRest(GameController.GameState state, int[] slots, bool topBar)
+    public void Each_state_shows_its_own_slot_and_hides_the_rest(GameController.GameState state, int[] slots, bool topBar)
     {
         using var scene = Booted();
         scene.Ui!.Slots[UIController.Settings].SetActive(true);   // a stray slot is hidden by any shown state
@@ -44,7 +44,7 @@ public sealed class UIControllerTests
     }
 
     [Fact]
-    public void LoadingALevelLeavesEveryScreenAsItWas()
+    public void Loading_a_level_leaves_every_screen_as_it_was()
     {
         using var scene = Booted();
         scene.Game.SetState(Play);
@@ -59,7 +59,7 @@ public sealed class UIControllerTests
     [InlineData("settings", UIController.Settings)]
     [InlineData("shop", UIController.Shop)]
     [InlineData("daily", UIController.Daily)]
-    public void AStateChangeWhileAPopupIsOpenWaitsUntilItHasClosed(string popup, int slot)
+    public void A_state_change_while_a_popup_is_open_waits_until_it_has_closed(string popup, int slot)
     {
         using var scene = Booted();
         var ui = scene.Ui!;
@@ -89,7 +89,7 @@ public sealed class UIControllerTests
     [InlineData(2, false, true)]
     [InlineData(3, true, false)]
     [InlineData(8, true, false)]
-    public void TheTutorialOverlayComesOnlyAtTheFirstPlayOfARunOnTheFirstTwoLevels(int progress, bool animatedFinger, bool overlay)
+    public void The_tutorial_overlay_comes_only_at_the_first_play_of_a_run_on_the_first_two_levels(int progress, bool animatedFinger, bool overlay)
     {
         using var scene = Booted(progress);
         var ui = scene.Ui!;
@@ -109,7 +109,7 @@ public sealed class UIControllerTests
     }
 
     [Fact]
-    public void AChargeShowsTheChargeHintAloneAmongItsSiblingsAndTheReleaseHidesIt()
+    public void A_charge_shows_the_charge_hint_alone_among_its_siblings_and_the_release_hides_it()
     {
         using var scene = Booted(progress: 4);
         var ui = scene.Ui!;
@@ -133,7 +133,7 @@ public sealed class UIControllerTests
     [InlineData(4, 5, false)]    // already offered at 5
     [InlineData(3, 1, false)]
     [InlineData(5, 1, false)]
-    public void TheReviewPromptStartsOnlyAtTheEndOfTheWinThatReachesProgressFive(int won, int storedIndex, bool prompted)
+    public void The_review_prompt_starts_only_at_the_end_of_the_win_that_reaches_progress_five(int won, int storedIndex, bool prompted)
     {
         using var scene = new GameScene();
         scene.Seed(p =>
@@ -164,7 +164,7 @@ public sealed class UIControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ClosingSettingsBringsBackTheScreensThatWereVisibleWhenTheyOpened(bool overWin)
+    public void Closing_settings_brings_back_the_screens_that_were_visible_when_they_opened(bool overWin)
     {
         using var scene = Booted();
         var ui = scene.Ui!;
@@ -190,7 +190,7 @@ public sealed class UIControllerTests
     }
 
     [Fact]
-    public void TheDeveloperKeyPressedTwiceBringsTheTopBarAndItsButtonsBack()
+    public void The_developer_key_pressed_twice_brings_the_top_bar_and_its_buttons_back()
     {
         using var scene = Booted();
         var ui = scene.Ui!;
@@ -220,7 +220,7 @@ public sealed class UIControllerTests
     }
 
     [Fact]
-    public void ASlotWithoutItsScreenIsLoggedOnceAndNoFlowWaitsForIt()
+    public void A_slot_without_its_screen_is_logged_once_and_no_flow_waits_for_it()
     {
         using var scene = new GameScene();
         scene.Seed(p => p.LevelProgress = 4);
@@ -249,7 +249,7 @@ public sealed class UIControllerTests
     }
 
     [Fact]
-    public void AWinFlowWhoseLevelWasReplacedEndsWithoutAskingForAnotherLevel()
+    public void A_win_flow_whose_level_was_replaced_ends_without_asking_for_another_level()
     {
         using var scene = Booted();
         var ui = scene.Ui!;

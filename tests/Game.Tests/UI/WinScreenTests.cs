@@ -57,7 +57,7 @@ public sealed class WinScreenTests : IDisposable
     [InlineData(100f, false, "LEVEL COMPLETED!", "FARTASTIC!", true, "100%")]
     [InlineData(100f, true, "BOSS DEFEATED!", "FARTASTIC!", true, "100%")]
     [InlineData(42.5f, true, "BOSS DEFEATED!", "AWESOME!", false, "42%")]
-    public void TheHeadlineAndPraiseFollowTheLevelAndItsCompletion(float completion, bool boss, string headline, string praise, bool yellow, string counted)
+    public void The_headline_and_praise_follow_the_level_and_its_completion(float completion, bool boss, string headline, string praise, bool yellow, string counted)
     {
         var win = Show(adLoaded: false, completion, boss);
         Assert.Equal("0%", win.completionPercentage!.Text);
@@ -73,7 +73,7 @@ public sealed class WinScreenTests : IDisposable
     [Theory]
     [InlineData(false, 2.2)]   // no video ready: the plain reward follows the result at once
     [InlineData(true, 3.2)]    // the offer first, the plain reward a second after it began
-    public void ThePlainRewardIsPaidOnceWhenItHasGrownAndTheContinueButtonFollows(bool adLoaded, double paidAt)
+    public void The_plain_reward_is_paid_once_when_it_has_grown_and_the_continue_button_follows(bool adLoaded, double paidAt)
     {
         var win = Show(adLoaded);
         At(paidAt - 0.1);
@@ -97,7 +97,7 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheCountUpTicksNineTimesATenthOfASecondApart()
+    public void The_count_up_ticks_nine_times_a_tenth_of_a_second_apart()
     {
         Show(adLoaded: false);
         At(3);
@@ -113,7 +113,7 @@ public sealed class WinScreenTests : IDisposable
     [InlineData(2.3, true, 2 * Reward, false)]   // the video before the plain reward: only the double is paid
     [InlineData(3.6, true, 3 * Reward, true)]    // after it: the double comes on top
     [InlineData(2.3, false, Reward, true)]       // a failed video pays nothing; the plain reward still comes
-    public void TheVideoRewardIsPaidWhenTheVideoClosesAndDecidesThePlainReward(double tapAt, bool earned, int coins, bool continueGrows)
+    public void The_video_reward_is_paid_when_the_video_closes_and_decides_the_plain_reward(double tapAt, bool earned, int coins, bool continueGrows)
     {
         var win = Show(adLoaded: true);
         At(tapAt);
@@ -138,7 +138,7 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
-    public void ShowingTheScreenAgainLeavesOneVideoActionCarryingTheNewDoubledReward()
+    public void Showing_the_screen_again_leaves_one_video_action_carrying_the_new_doubled_reward()
     {
         var win = Show(adLoaded: true);
         At(4);
@@ -155,7 +155,7 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
-    public void ATapDuringTheCountUpJumpsToTheResultAndThePresentationGoesOnAfterItsOwnWaits()
+    public void A_tap_during_the_count_up_jumps_to_the_result_and_the_presentation_goes_on_after_its_own_waits()
     {
         var win = Show(adLoaded: false, completion: 64f);
         At(0.5);
@@ -171,7 +171,7 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
-    public void ClosingTheScreenHidesItAndRunsTheCloseCallback()
+    public void Closing_the_screen_hides_it_and_runs_the_close_callback()
     {
         var win = Show(adLoaded: false);
         At(3);

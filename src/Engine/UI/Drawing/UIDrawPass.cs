@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Tolvane.Engine.UI;
 using Tolvane.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
-namespace Tolvane.Engine.UI;
+namespace Tolvane.Engine.UI.Drawing;
 
 /// <summary>
 /// Draws every enabled canvas with Raylib's 2D calls, after the 3D scene (order 100). Widgets are

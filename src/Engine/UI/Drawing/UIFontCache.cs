@@ -1,7 +1,8 @@
 using System.Text;
 using Raylib_cs;
+using Tolvane.Engine.UI;
 
-namespace Tolvane.Engine.UI;
+namespace Tolvane.Engine.UI.Drawing;
 
 /// <summary>
 /// The UI font, loaded from the TTF with exactly the characters the texts need: printable ASCII and

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Tolvane.Engine.UI;
 
-namespace Tolvane.Engine.UI;
+namespace Tolvane.Engine.UI.Drawing;
 
 /// <summary>Textures of the UI's sprites, loaded on first draw from the content folder (with mipmaps and
 /// trilinear filtering so scaled-down icons stay smooth) and kept. A missing or unreadable image is

@@ -1,4 +1,4 @@
-namespace Tolvane.Engine.Tests.Core;
+namespace Tolvane.Engine.Tests.Scene;
 
 /// <summary>Records every hook it receives into a shared journal, with its label.</summary>
 internal sealed class HookRecorder : Component

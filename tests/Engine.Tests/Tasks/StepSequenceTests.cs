@@ -1,4 +1,4 @@
-namespace Tolvane.Engine.Tests.Core;
+namespace Tolvane.Engine.Tests.Tasks;
 
 public class StepSequenceTests
 {

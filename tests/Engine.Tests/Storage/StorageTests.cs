@@ -1,6 +1,6 @@
 using Tolvane.Engine.Storage;
 
-namespace Tolvane.Engine.Tests.Core;
+namespace Tolvane.Engine.Tests.Storage;
 
 public class StorageTests : IDisposable
 {

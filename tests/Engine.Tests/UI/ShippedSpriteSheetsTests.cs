@@ -1,6 +1,6 @@
 using Tolvane.Engine.UI;
 
-namespace Tolvane.Engine.Tests.Sprites;
+namespace Tolvane.Engine.Tests.UI;
 
 /// <summary>The sprite sheets committed under content/Sprites, read by the UI's own sheet loader:
 /// they load cleanly, every rect lies on its texture, none overlap, and the sprites the game asks

@@ -1,4 +1,4 @@
-namespace Tolvane.Engine.Tests.Core;
+namespace Tolvane.Engine.Tests.Hosting;
 
 public sealed class WindowBoundsTests
 {

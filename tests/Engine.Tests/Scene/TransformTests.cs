@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tolvane.Engine.Tests.Core;
+namespace Tolvane.Engine.Tests.Scene;
 
 public class TransformTests
 {
