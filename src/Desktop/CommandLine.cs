@@ -40,6 +40,13 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public bool Mute { get; init; }
 
+    /// <summary>Open the level editor (on a saved level's name or a level file, when given).</summary>
+    public bool Editor { get; init; }
+    public string? EditorFile { get; init; }
+
+    /// <summary>Play one level file from the editor, then quit.</summary>
+    public string? PlayLevelFile { get; init; }
+
     public int? ExitCode { get; init; }
     public string? Output { get; init; }
     public string? Error { get; init; }
@@ -84,6 +91,9 @@ public sealed record CommandLine
             Level = result.GetValue(options.Level),
             DataDir = result.GetValue(options.DataDir),
             Mute = result.GetValue(options.Mute),
+            Editor = result.GetResult(options.Editor) is not null,
+            EditorFile = result.GetValue(options.Editor),
+            PlayLevelFile = result.GetValue(options.PlayLevel),
         };
     }
 
@@ -121,6 +131,13 @@ public sealed record CommandLine
         };
         public readonly Option<bool> Demo = new("--demo") { Description = "Open the engine's demo scene instead of the game." };
         public readonly Option<bool> Mute = new("--mute") { Description = "No music or sound effects this run." };
+        public readonly Option<string?> Editor = new("--editor")
+        {
+            Description = "Open the level editor; with a name (or a level file), open that level.",
+            HelpName = "LEVEL",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        public readonly Option<string?> PlayLevel = new("--play-level") { Hidden = true, CustomParser = r => Text(r, "--play-level needs a level file") };
 
         // Helpers for tests and tools, left out of the help.
         public readonly Option<int?> Frames = new("--frames") { Hidden = true, CustomParser = r => Positive(r, "--frames needs a positive whole number") };
@@ -148,7 +165,7 @@ public sealed record CommandLine
         {
             var root = new RootCommand("Windbag Heroes: charge the meter, aim the hero, let go, and knock the baddies over.")
             {
-                Windowed, Fullscreen, Size, Level, DataDir, Demo, Mute, Frames, Screenshot, ScreenshotFrame, Capture,
+                Windowed, Fullscreen, Size, Level, DataDir, Demo, Mute, Editor, PlayLevel, Frames, Screenshot, ScreenshotFrame, Capture,
             };
             // Our own --version: the one System.CommandLine adds prints the same text but cannot be described.
             foreach (var o in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(o);

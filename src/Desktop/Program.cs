@@ -4,6 +4,8 @@ using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Storage;
 using Tolvane;
+using Tolvane.Editor;
+using Tolvane.Tools.Bot;
 
 // Opens the game window; `--help` lists what a player can ask for. Hidden helpers for tests and
 // tools: --frames N quits after N frames, --screenshot PATH writes a PNG of the screen at frame N
@@ -74,6 +76,15 @@ var host = new WindowHost(new WindowOptions
     },
 });
 
+// --editor opens the level editor, in a runtime of its own.
+if (parsed.Editor)
+    return host.Run(runtime =>
+    {
+        foreach (var line in earlyLines.Entries) runtime.Log.Write(line.Level, line.Message, line.Exception);
+        GameSettings.Attach(runtime, settings!);
+        EditorBoot.Start(runtime, new BotLevelVerifier(), file => TestPlay.Start(file, runtime.Log), parsed.EditorFile);
+    });
+
 // The game itself by default; --demo opens the engine's demo scene (blocks, figures, a button).
 if (parsed.Demo) return host.Run(DemoScene.Build);
 // A game that cannot start says why in its window and ends with its own exit code.
@@ -81,7 +92,7 @@ return host.Run(runtime =>
 {
     foreach (var line in earlyLines.Entries) runtime.Log.Write(line.Level, line.Message, line.Exception);
     GameSettings.Attach(runtime, settings!);
-    GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute });
+    GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute, TestLevelFile = parsed.PlayLevelFile });
     GameBoot.Start(runtime, out var failure);
     return failure;
 });

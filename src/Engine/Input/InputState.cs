@@ -13,7 +13,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Shift,
+    Shift, Control, Delete, Minus, Equal, PageUp, PageDown,
 }
 
 /// <summary>What the player last played or navigated with (hints show that device's controls).</summary>
@@ -58,6 +58,16 @@ public sealed class InputState
     /// <summary>Horizontal mouse axis ("Mouse X"): movement this frame scaled like a desktop engine's axis (pixels × 0.1).</summary>
     public float MouseX { get; private set; }
 
+    /// <summary>The mouse's right and middle buttons (editing tools orbit and pan with them).</summary>
+    public bool SecondaryHeld { get; private set; }
+    public bool MiddleHeld { get; private set; }
+
+    /// <summary>The characters typed this frame, in order (for text fields).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Notches the mouse wheel turned this frame, away from the user positive.</summary>
+    public float WheelDelta { get; private set; }
+
     public int ScreenWidth { get; private set; } = 540;
     public int ScreenHeight { get; private set; } = 960;
 
@@ -88,6 +98,8 @@ public sealed class InputState
         _pointer.BeginFrame();
         PointerDelta = Vector2.Zero;
         MouseX = 0;
+        WheelDelta = 0;
+        TypedText = "";
         FocusLostThisFrame = false;
         foreach (var k in _keys.Values) k.BeginFrame();
         _touches.Clear();
@@ -127,6 +139,16 @@ public sealed class InputState
     }
 
     public void SetMouseAxis(float mouseX) => MouseX = mouseX;
+
+    public void SetTypedText(string text) => TypedText = text ?? "";
+
+    public void SetMouseButtons(bool secondary, bool middle, float wheel)
+    {
+        SecondaryHeld = secondary;
+        MiddleHeld = middle;
+        WheelDelta = float.IsFinite(wheel) ? wheel : 0f;
+        if (secondary || middle || WheelDelta != 0) LastDevice = InputDevice.Pointer;
+    }
 
     /// <summary>Reports whether the window has the focus this frame; losing it after having had it is an edge.</summary>
     public void SetFocus(bool focused)

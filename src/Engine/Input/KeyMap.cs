@@ -20,6 +20,12 @@ public static class KeyMap
         >= Key.D0 and <= Key.D9 => KeyboardKey.Zero + (key - Key.D0),
         >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
         Key.Shift => KeyboardKey.LeftShift,
+        Key.Control => KeyboardKey.LeftControl,
+        Key.Delete => KeyboardKey.Delete,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
+        Key.PageUp => KeyboardKey.PageUp,
+        Key.PageDown => KeyboardKey.PageDown,
         _ => KeyboardKey.Null,
     };
 

@@ -18,6 +18,8 @@ public sealed class RaylibInputSource : IInputSource
     private readonly Dictionary<KeyboardKey, int> _presses = new();
     private readonly RaylibGamepads _gamepads = new();
 
+    private readonly System.Text.StringBuilder _typed = new();
+
     public void Poll(InputState state, Time time)
     {
         state.SetFocus(Raylib.IsWindowFocused());
@@ -42,6 +44,11 @@ public sealed class RaylibInputSource : IInputSource
             bool down = code != WindowKeyGuard.GuardedKey && Raylib.IsKeyDown(code);
             state.SetKey(key, down, _presses.GetValueOrDefault(code));
         }
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
+        state.SetTypedText(_typed.Length == 0 ? "" : _typed.ToString());
+        state.SetMouseButtons(Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
         _gamepads.Poll(state.Gamepad);
     }
 }

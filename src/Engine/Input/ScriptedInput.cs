@@ -69,6 +69,19 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Holds a stick or trigger at a value until set again.</summary>
     public void SetPadAxis(PadAxis axis, float value) => _padAxes[axis] = value;
 
+    private bool _secondary, _middle;
+    private string _typed = "";
+
+    /// <summary>Types text on the next frame.</summary>
+    public void Type(string text) => _typed += text;
+    private float _wheel;
+
+    /// <summary>Holds the right or middle mouse button until released again.</summary>
+    public void HoldMouseButtons(bool secondary, bool middle) => (_secondary, _middle) = (secondary, middle);
+
+    /// <summary>Turns the wheel by some notches on the next frame only.</summary>
+    public void TurnWheel(float notches) => _wheel += notches;
+
     /// <summary>Adds a touch to the next frame only.</summary>
     public void Touch(Touch touch) => _touches.Add(touch);
 
@@ -82,6 +95,10 @@ public sealed class ScriptedInput : IInputSource
             if (key != Key.None) state.SetKey(key, _keys.Contains(key) || _taps.Contains(key));
         _taps.Clear();
         PollPad(state.Gamepad);
+        state.SetMouseButtons(_secondary, _middle, _wheel);
+        state.SetTypedText(_typed);
+        _typed = "";
+        _wheel = 0;
         foreach (var t in _touches) state.AddTouch(t);
         _touches.Clear();
     }

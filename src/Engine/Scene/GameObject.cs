@@ -65,6 +65,21 @@ public sealed class GameObject
 
     internal void RemoveComponentNow(Component component) => _components.Remove(component);
 
+    /// <summary>
+    /// Takes the components <paramref name="remove"/> picks off this object and everything under it,
+    /// before it is part of a scene, so none of their hooks ever runs: for building a template only
+    /// to look at it (an editor's view of a level keeps what draws and drops what acts). Returns how
+    /// many went. An object already in a scene has run its hooks; it throws.
+    /// </summary>
+    public int StripComponents(Func<Component, bool> remove)
+    {
+        if (Scene is not null)
+            throw new InvalidOperationException($"'{Name}' is in a scene already; only an object not yet placed can lose components");
+        int removed = _components.RemoveAll(c => remove(c));
+        foreach (var child in Transform.Children) removed += child.GameObject.StripComponents(remove);
+        return removed;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -53,6 +53,7 @@ public partial class GameController : Component
     public static GameController? Instance { get; private set; }
     public static event Action<int>? OnScoreChanged;
     private int _interstitialTimer;
+    private Editor.TestPlayRun? _testPlay;
     private float _sinceSaveRetry;
 
     public LevelManager? LevelManager => levelManager;
@@ -90,6 +91,7 @@ public partial class GameController : Component
         PlayClock = new PlayClock(Time);
         Inventory = new Inventory(Runtime.Files, Log);
         if (GameRunOptions.Of(Runtime).StartLevel is { } startLevel) Inventory.PlayFromLevelThisRun(startLevel);
+        if (GameRunOptions.Of(Runtime).TestLevelFile is { } testLevel) _testPlay = new Editor.TestPlayRun(testLevel);
         GameObject.AddComponent<SettingsApplier>();
         LoadConfiguration();
         themeManager?.Initialize(_themeConfig);
@@ -164,6 +166,7 @@ public partial class GameController : Component
     {
         Haptics.Current.Stop();
         SetState(GameState.LoadingLevel);
+        if (_testPlay is not null) { _testPlay.Load(Runtime, levelManager); return; }
         levelManager?.Init(IsReplay ? ReplayLevel : Inventory.LevelProgress);
     }
 
@@ -231,6 +234,7 @@ public partial class GameController : Component
                 {
                     if (levelManager?.ActiveLevel is { } level) RecordWin(level);
                     SetState(GameState.Win);
+                    _testPlay?.Won();
                     RecordWinEarnings();
                 }
                 break;

@@ -11,6 +11,10 @@ public sealed class GameRunOptions
     /// <summary>Play from this level for this run; the saved progress stays where it was.</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>A level file to play instead of the progress's level (the editor's test play): every
+    /// load plays it again, and once it is won the next load ends the run.</summary>
+    public string? TestLevelFile { get; init; }
+
     /// <summary>No music or effects this run (the volume settings keep their values).</summary>
     public bool Mute { get; init; }
 

@@ -85,6 +85,17 @@ public sealed class LevelDocument
         }
     }
 
+    /// <summary>The completion the bot's winning run reached, in percent; the stars' bar for this level.</summary>
+    public int? ParCompletion
+    {
+        get => LevelComponent["parCompletion"] is JsonValue v && v.TryGetValue(out int c) ? c : null;
+        set
+        {
+            if (value is null) LevelComponent.Remove("parCompletion");
+            else LevelComponent["parCompletion"] = value.Value;
+        }
+    }
+
     private JsonObject LevelComponent => LevelComponentOf(_root)!;
     private JsonArray Children => (JsonArray)_root["children"]!;
     private JsonArray StageList => LevelComponent["stages"] as JsonArray ?? (JsonArray)(LevelComponent["stages"] = new JsonArray());

@@ -234,6 +234,7 @@ public sealed class LevelEditor
         _history.BeforeEdit(Document.ToJson());
         change();
         Document.Par = null;
+        Document.ParCompletion = null;
         Dirty = true;
         Announce();
     }

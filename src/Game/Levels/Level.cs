@@ -25,6 +25,10 @@ public class Level : Component
 
     public List<LevelStage> stages = new();
 
+    /// <summary>The world whose look the level wears (0 meadow, 1 desert, 2 night); −1, as the
+    /// numbered levels have it, follows the player's progress.</summary>
+    public int theme = -1;
+
     /// <summary>Blasts the autoplay bot needs to win this level, and a completion its run reaches (its
     /// share a little rounded down); written by the bot's par tool, never by hand.</summary>
     public int par;

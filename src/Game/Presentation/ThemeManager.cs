@@ -35,24 +35,28 @@ public class ThemeManager : Component
         if (count == 0) return;
         if (levelsPerTheme <= 0)
             Log.Error($"{GameObject.Name}: levelsPerTheme {levelsPerTheme} must be positive; every level uses the first theme");
-        _themeIndex = ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
+        // A level that names its world (one made in the editor) wears that world's look.
+        _themeIndex = level.theme >= 0 ? level.theme % count : ThemeIndexFor(profile.LevelProgress, levelsPerTheme, count);
+        // The world around the stage first, so the ground it lays is coloured with the stage's.
+        if (_themeIndex < config.Lights.Count && config.Lights[_themeIndex] is { } mood) StageWorld.Dress(level, mood, Runtime);
+        var floors = level.GetComponentsInChildren<Floor>().Select(f => f.GetComponentInChildren<MeshRenderer>()).OfType<MeshRenderer>();
+        Apply(config, _themeIndex, Scene?.FindObjectOfType<SceneLighting>(), floors);
+    }
 
-        var lighting = Scene?.FindObjectOfType<SceneLighting>();
+    /// <summary>Dresses the sky, the light and the ground in one world's look.</summary>
+    public static void Apply(ThemeConfig config, int themeIndex, SceneLighting? lighting, IEnumerable<MeshRenderer> grounds)
+    {
+        if (themeIndex < 0 || themeIndex >= config.SkyMaterials.Count) return;
         if (lighting is not null)
         {
-            var sky = config.SkyMaterials[_themeIndex];
+            var sky = config.SkyMaterials[themeIndex];
             lighting.skyMaterial = new SkyMaterial(sky.topColor, sky.bottomColor, sky.name);
-            if (_themeIndex < config.Fogs.Count) lighting.fogColor = config.Fogs[_themeIndex];
+            if (themeIndex < config.Fogs.Count) lighting.fogColor = config.Fogs[themeIndex];
         }
-        var mood = _themeIndex < config.Lights.Count ? config.Lights[_themeIndex] : null;
+        var mood = themeIndex < config.Lights.Count ? config.Lights[themeIndex] : null;
         if (lighting is not null && mood is not null) ApplyLight(lighting, mood);
-        if (mood is not null) StageWorld.Dress(level, mood, Runtime);
-        if (_themeIndex >= config.GroundColors.Count) return;
-        foreach (var floor in level.GetComponentsInChildren<Floor>())
-        {
-            var renderer = floor.GetComponentInChildren<MeshRenderer>();
-            if (renderer is not null) renderer.Material.color = config.GroundColors[_themeIndex];
-        }
+        if (themeIndex >= config.GroundColors.Count) return;
+        foreach (var renderer in grounds) renderer.Material.color = config.GroundColors[themeIndex];
     }
 
     private static void ApplyLight(SceneLighting lighting, ThemeConfig.ThemeLight mood)
