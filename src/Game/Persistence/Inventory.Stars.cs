@@ -12,8 +12,12 @@ public sealed partial class Inventory
     /// as for every level of a save from before stars were kept.</summary>
     public int GetLevelStars(int levelNumber)
     {
-        int stored = SaveSystem.GetValue(StarsKey(levelNumber), 0);
-        return Math.Clamp(stored, 0, LevelStars.Max);
+        string key = StarsKey(levelNumber);
+        int stored = SaveSystem.GetValue(key, 0);
+        if (stored is >= 0 and <= LevelStars.Max) return stored;
+        int readAs = Math.Clamp(stored, 0, LevelStars.Max);
+        ReportOnce(key, stored, readAs.ToString(CultureInfo.InvariantCulture));
+        return readAs;
     }
 
     /// <summary>Keeps <paramref name="stars"/> as the level's best when it beats the stored best;

@@ -1,3 +1,4 @@
+using Tolvane.Common.UI;
 using Tolvane.Engine.Input;
 using Tolvane.Game.Tests.Content;
 using Tolvane.Game.Tests.Persistence;
@@ -141,5 +142,80 @@ public class PauseTests
         Assert.True(game.Session.StepUntil(() => game.Game.State == Menu && game.Session.Level != restarted, 600), $"no quit: {game.Game.State}");
         Assert.Equal((1f, false, 1), (game.Host.Runtime.Time.TimeScale, game.Game.IsPaused, game.Game.Inventory.LevelProgress));
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Settings_or_the_shop_opened_during_play_pause_it_and_closing_them_leaves_it_paused()
+    {
+        using var game = new GameHost();
+        GameController.RaisePlayRequest();
+        game.Session.Step(40);
+        var ui = game.Game.uiController!;
+        var time = game.Host.Runtime.Time;
+
+        foreach (var (command, slot) in new[] { ("settings", UIController.Settings), ("shop", UIController.Shop) })
+        {
+            ui.OnButtonClick(command);
+            game.Session.Step(30);
+            Assert.Equal((Pause, 0f), (game.Game.State, time.TimeScale));
+            ui.screens[slot]!.GetComponent<UIScreen>()!.OnClose();
+            game.Session.Step(30);
+            Assert.Equal((Pause, 0f, 0), (game.Game.State, time.TimeScale, ui.OpenPopups));
+            Assert.True(ui.pauseScreen!.GameObject.ActiveInHierarchy, $"the pause screen is gone after {command} closed");
+            game.Game.Resume();
+            Assert.Equal((Play, 1f), (game.Game.State, time.TimeScale));
+        }
+    }
+
+    [Fact]
+    public void A_resume_shows_no_interstitial_where_a_retry_would()
+    {
+        using var game = new GameHost();
+        var ads = (TestAdProvider)game.Game.adMediator!.Sdk!;
+        game.Game.Inventory.LevelProgress = 12;
+        GameController.RaisePlayRequest();
+        Assert.True(game.Session.StepUntil(() => game.Game.InterstitialTimer >= 31 && ads.IsInterstitialLoaded(), 60 * 40), "no interstitial became due");
+
+        game.Game.Pause();
+        game.Session.Step(10);
+        game.Game.Resume();
+        game.Session.Step(10);
+        Assert.Null(ads.Showing);
+
+        game.Game.uiController!.OnButtonClick("retry");
+        Assert.Equal(TestAdFormat.Interstitial, ads.Showing?.Format);
+    }
+
+    [Theory]
+    [InlineData(8)] // the zombie swings at the hero
+    [InlineData(9)] // the hunter swings at the friend
+    public void A_strike_on_its_way_when_the_game_pauses_lands_only_after_the_resume(int level)
+    {
+        int LeftAlone(bool pauseOnTheSwing)
+        {
+            using var game = new GameHost();
+            Assert.True(game.Session.LoadLevel(level));
+            GameController.RaisePlayRequest();
+            int frames = 0;
+            bool paused = false;
+            while (game.Game.State != Lose && frames < 60 * 40)
+            {
+                game.Session.Step(1);
+                frames++;
+                var swinging = game.Session.Level!.Enemies.FirstOrDefault(e => e.CurrentState == global::Tolvane.Player.State.ZombieAttack);
+                if (!pauseOnTheSwing || paused || swinging is null) continue;
+                paused = true;
+                game.Game.Pause();
+                game.Session.Step(PauseFrames);
+                Assert.Equal(Pause, game.Game.State); // the strike waits: nobody is hit behind the pause screen
+                Assert.True(game.Session.Level.Player!.Alive && game.Session.Level.Enemies.All(e => e.Health > 0), "a strike landed during the pause");
+                game.Game.Resume();
+            }
+            Assert.True(!pauseOnTheSwing || paused, "no strike came");
+            Assert.Equal(Lose, game.Game.State);
+            return frames;
+        }
+
+        Assert.Equal(LeftAlone(pauseOnTheSwing: false), LeftAlone(pauseOnTheSwing: true));
     }
 }

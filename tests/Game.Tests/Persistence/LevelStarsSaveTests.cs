@@ -46,6 +46,7 @@ public sealed class LevelStarsSaveTests : IDisposable
         Assert.Equal(3, p.GetLevelStars(1));
         Assert.Equal(0, p.GetLevelStars(2));
         Assert.Equal(0, p.GetLevelStars(3));
+        Assert.Contains(_folder.Log.Entries, e => e.Message.Contains("LEVEL_STARS_1 holds 9", StringComparison.Ordinal));
     }
 
     [Fact]
