@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["animation"] = Tolvane.Bench.Animation.AnimationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
+    ["level-render"] = LevelRenderBench.Run,
     ["levels"] = LevelBench.Run,
     ["save"] = SaveBench.Run,
     ["startup"] = StartupBench.Run,

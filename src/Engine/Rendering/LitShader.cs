@@ -64,7 +64,7 @@ internal static class LitShader
 
     /// <summary>
     /// Most lighting runs per pixel: wrapped sun light dimmed where the shadow map says another
-    /// surface is nearer the sun (nine taps soften the edge), an ambient that blends from the
+    /// surface is nearer the sun (four taps soften the edge), an ambient that blends from the
     /// ground's colour below to the sky's above, a rim that lifts shapes off what is behind them,
     /// up to <see cref="MaxPointLights"/> warm point lights (lamps), emission, and fog that starts
     /// some way from the eye so the play stays clear and the world fades into the sky.
@@ -107,11 +107,14 @@ internal static class LitShader
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);
-            float seen = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    seen += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
-            return seen / 9.0;
+            // Four taps a texel and a half apart: a soft edge for a third of the cost of nine.
+            float d = p.z - bias;
+            vec2 o = vec2(shadowTexel * 0.75);
+            float seen = (d <= texture(shadowMap, p.xy + vec2(-o.x, -o.y)).r ? 1.0 : 0.0)
+                       + (d <= texture(shadowMap, p.xy + vec2( o.x, -o.y)).r ? 1.0 : 0.0)
+                       + (d <= texture(shadowMap, p.xy + vec2(-o.x,  o.y)).r ? 1.0 : 0.0)
+                       + (d <= texture(shadowMap, p.xy + vec2( o.x,  o.y)).r ? 1.0 : 0.0);
+            return seen * 0.25;
         }
 
         void main()

@@ -31,7 +31,7 @@ public sealed class SceneLighting : Component
     public float shadowStrength = 0.7f;
 
     /// <summary>Metres across the square the shadow map covers, centred where the camera looks.</summary>
-    public float shadowArea = 34f;
+    public float shadowArea = 30f;
 
     /// <summary>Side of the shadow map in texels (512 to 4096).</summary>
     public int shadowResolution = 1024;

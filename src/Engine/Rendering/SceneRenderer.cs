@@ -165,7 +165,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _shadowMap.Begin(RenderSpace.ToGl(focus), RenderSpace.ToGl(dir), area);
         Rlgl.SetCullFace(CullFront);
         int casters = 0;
-        float reach = area * 0.75f;
+        float reach = area * 0.62f;
         foreach (var renderer in _world.Meshes)
         {
             if (renderer.transparent || !renderer.castShadows) continue;

@@ -16,6 +16,9 @@ public class ThemeManager : Component
 
     public int ThemeIndex => _themeIndex;
 
+    /// <summary>The themes in use (null until the game controller hands them over).</summary>
+    public ThemeConfig? Config => _themeConfig;
+
     public void Initialize(ThemeConfig? themeConfig) => _themeConfig = themeConfig;
 
     /// <summary>((p − 1) div levelsPerTheme) mod themeCount.</summary>

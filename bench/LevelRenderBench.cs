@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Tolvane.Engine;
+using Tolvane.Engine.Input;
+using Tolvane.Engine.Rendering;
+using Tolvane.Tools.Bot;
+
+namespace Tolvane.Bench;
+
+/// <summary>
+/// The game's heaviest picture through the real renderer: level 30 in the night world (lamps, fog,
+/// props, the stage's figures) with a full-power blast in flight and its particles, at 540 × 960 in
+/// a real window (under xvfb-run: Mesa's software renderer). The bot takes aim and lets go; 14
+/// frames into the flight game time is frozen, so every measured frame draws the same moment.
+/// Frames are timed uncapped with the sun's shadow map on and off, alternating frame by frame so
+/// both meet the same machine load, then at the 60 FPS cap with shadows on. Prints one line each.
+/// </summary>
+public static class LevelRenderBench
+{
+    private const int Level = 30;
+    private const int FramesIntoBlast = 14;
+    private static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_RENDER_FRAMES"), out var n) ? n : 600;
+
+    public static void Run()
+    {
+        var input = new ScriptedInput(540, 960);
+        var go = new SemaphoreSlim(0);
+        var done = new SemaphoreSlim(0);
+        var watch = new Stopwatch();
+        Thread? director = null;
+        bool finished = false;
+        double lastFrame = -1;
+        var on = new List<double>();
+        var off = new List<double>();
+        var capped = new List<double>();
+        List<double>? sink = null;
+        string? problem = null;
+        int casters = 0, drawn = 0, lights = 0, calls = 0;
+
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames && !finished; i++)
+            {
+                go.Release();
+                done.Wait();
+            }
+        }
+
+        var host = new WindowHost(new WindowOptions
+        {
+            Title = "Windbag Heroes level render bench",
+            DefaultTargetFrameRate = 0,
+            DataFolder = Path.Combine(Path.GetTempPath(), "windbag-level-bench-" + Environment.ProcessId),
+            AfterFrame = runtime =>
+            {
+                // The time since the last frame ended is this frame's: it goes to the list chosen for it.
+                double now = watch.Elapsed.TotalMilliseconds;
+                if (sink is not null && lastFrame >= 0) sink.Add(now - lastFrame);
+                lastFrame = now;
+                if (director is null)
+                {
+                    watch.Start();
+                    director = new Thread(() =>
+                    {
+                        try { problem = Direct(runtime, input, Step, list => sink = list, on, off, capped, out casters, out drawn, out lights, out calls); }
+                        catch (Exception e) { problem = "stopped on an error: " + e; }
+                        finished = true;
+                        go.Release();
+                    }) { IsBackground = true };
+                    director.Start();
+                }
+                else done.Release();
+                if (!finished) go.Wait();
+                else runtime.Quit();
+            },
+        });
+        int code = host.Run(runtime => runtime.InputSource = input);
+        if (code != 0 || problem is not null || on.Count == 0)
+        {
+            Console.WriteLine($"level render: no figures ({problem ?? "the window did not run; start it under xvfb-run -a -s \"-screen 0 1280x1024x24\""})");
+            return;
+        }
+        Console.WriteLine($"level render: level {Level}, full blast in flight, 540 x 960, {drawn} meshes drawn in {calls} calls, {casters} shadow casters, {Math.Min(lights, 4)} of {lights} lamps lit; machine load {LoadAverage()}");
+        Console.WriteLine($"level render: uncapped, shadows on:  {Figures(on)}");
+        Console.WriteLine($"level render: uncapped, shadows off: {Figures(off)}");
+        Console.WriteLine($"level render: 60 FPS cap, shadows on: {Figures(capped)}");
+    }
+
+    private static string? Direct(Runtime runtime, ScriptedInput input, Action<int> step, Action<List<double>?> measureInto,
+        List<double> on, List<double> off, List<double> capped, out int casters, out int drawn, out int lights, out int calls)
+    {
+        casters = drawn = lights = calls = 0;
+        using var session = GameSession.Boot(runtime, step);
+        if (session is null) return "the game did not reach the menu";
+        session.Game.Inventory.LevelProgress = Level;
+        int flying = -1;
+        bool frozen = false;
+        var bot = new AutoplayBot(session, input)
+        {
+            MaxBlasts = 1,
+            AfterFrame = _ =>
+            {
+                if (frozen) return;
+                if (runtime.Scene.FindObjectOfType<FartSphere>() is not null) flying++;
+                if (flying == FramesIntoBlast) { runtime.Time.TimeScale = 0; frozen = true; }
+            },
+        };
+        // The bot waits for its blast to play out; with game time frozen it gives up after its own
+        // frame limits, which is when the scene holds the blast mid-flight.
+        bot.Play(Level);
+        if (!frozen) return "the blast never flew";
+        var renderer = runtime.DrawPasses.OfType<SceneRenderer>().FirstOrDefault();
+        var lighting = SceneLighting.For(runtime.Scene);
+        runtime.Time.TargetFrameRate = 0;
+        step(30);
+
+        // Interleaved: each list gets the frame drawn with its own setting.
+        for (int i = 0; i < Measured * 2; i++)
+        {
+            bool shadows = i % 2 == 0;
+            lighting.shadows = shadows;
+            runtime.Time.TimeScale = 0;
+            measureInto(shadows ? on : off);
+            step(1);
+        }
+        measureInto(null);
+        lighting.shadows = true;
+        step(2);
+        casters = renderer?.ShadowCasters ?? 0;
+        drawn = renderer?.DrawnMeshes ?? 0;
+        calls = renderer?.MeshDrawCalls ?? 0;
+        lights = RenderWorld.Of(runtime).PointLightList.Count;
+
+        runtime.Time.TargetFrameRate = 60;
+        step(30);
+        measureInto(capped);
+        step(Measured);
+        measureInto(null);
+        return null;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+    }
+
+    private static string Figures(List<double> frames)
+    {
+        var sorted = frames.OrderBy(f => f).ToList();
+        double P(double q) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
+        return $"p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, mean {sorted.Average():0.00} ms over {sorted.Count} frames";
+    }
+}
