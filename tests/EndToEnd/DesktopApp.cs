@@ -65,11 +65,13 @@ public sealed partial class DesktopApp : IDisposable
         return Path.Combine(to, "WindbagHeroes.dll");
     }
 
-    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null)
+    /// <param name="save">The text of a save file the game finds in its data folder at start, if any.</param>
+    public static DesktopApp Start(string arguments, bool withDisplay = true, string screen = "540x960x24", string? assemblyPath = null, string? save = null)
     {
         assemblyPath ??= AssemblyPath;
         var data = Path.Combine(Path.GetTempPath(), "windbag-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        if (save is not null) File.WriteAllText(Path.Combine(data, "SaveData"), save);
         var auth = Path.Combine(data, "xauthority");
         var info = withDisplay
             ? new ProcessStartInfo("xvfb-run", $"-a -f {auth} -s \"-screen 0 {screen}\" dotnet \"{assemblyPath}\" {arguments}")

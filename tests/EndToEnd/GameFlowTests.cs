@@ -59,6 +59,32 @@ public sealed class GameFlowTests
     private static readonly (int X, int Y) MapHeader = At(540, 1850);
     private static readonly (int X, int Y) MapLevelOne = At(184, 1506);
     private static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 110;
+    private static readonly (int X, int Y) ShopBalanceCoin = At(164, 1608);
+
+    // The lose panel: its red header and orange retry button, and the red line of the reason between.
+    private static readonly (int X, int Y) LoseHeader = At(540, 1360);
+    private static readonly (int X, int Y) LoseRetry = At(800, 540);   // right of its caption
+    private static bool LoseShown(PngImage img)
+    {
+        var h = img.Pixel(LoseHeader.X, LoseHeader.Y);
+        var r = img.Pixel(LoseRetry.X, LoseRetry.Y);
+        return h.R > 200 && h.G < 140 && h.B < 140 && r.R > 200 && r.G > 110 && r.G < 200 && r.B < 90;
+    }
+
+    /// <summary>Reddish pixels in the row of the lose screen's reason: the reason is written there.</summary>
+    private static int ReasonInk(PngImage img)
+    {
+        var (_, top) = At(0, 810);
+        var (_, bottom) = At(0, 740);
+        int ink = 0;
+        for (int y = top; y <= bottom; y++)
+            for (int x = Width / 8; x < Width * 7 / 8; x++)
+            {
+                var p = img.Pixel(x, y);
+                if (p.R > 180 && p.G < 110 && p.B < 130) ink++;
+            }
+        return ink;
+    }
 
     private sealed class Session(DesktopApp app, string window)
     {
@@ -132,7 +158,8 @@ public sealed class GameFlowTests
         s.CloseWithEscape(menu);
 
         s.Click(ShopButton);
-        s.WaitFor("shop", img => PopupOpen(img), wait);
+        // The shop shows the balance itself: its coin sits over the panel, top left of the preview.
+        s.WaitFor("shop", img => PopupOpen(img) && Gold(img.Pixel(ShopBalanceCoin.X, ShopBalanceCoin.Y)), wait);
         s.CloseWithEscape(menu);
 
         s.Click(PlayButton);
@@ -200,6 +227,38 @@ public sealed class GameFlowTests
         Assert.Equal(ExpectedCoinReward(levelNumber: 2), paid);
         Assert.Equal(paid, int.Parse(save["COINS"]));
         Assert.DoesNotContain("[Error] template Prefabs/UI", app.Output);
+    }
+
+    [GameFlowFact]
+    public void A_player_who_leaves_the_zombie_alone_is_struck_and_the_lose_screen_says_why()
+    {
+        // Level 8, as a returning player has it: the zombie walks up and strikes if nobody blasts it.
+        using var app = DesktopApp.Start("", save: "{\"LEVEL_PROGRESS\":\"8\",\"LAST_DAILY_REWARD_TIME\":\"\\\"" + DateTime.UtcNow.Ticks + "\\\"\"}");
+        Assert.True(app.WaitForLine("first frame drawn", Startup), app.Output);
+        var s = new Session(app, app.WindowId());
+        s.WaitFor("lose-menu", MenuShown, TimeSpan.FromSeconds(30));
+        Thread.Sleep(700);
+        s.Click(PlayButton);
+
+        var lose = s.WaitFor("lose", LoseShown, TimeSpan.FromSeconds(90));
+        Thread.Sleep(600);                                   // the pop-up has grown
+        lose = s.Shot("lose");
+        Assert.True(ReasonInk(lose) > 150, $"the lose screen shows no reason under its title (gameflow-lose.png)\n{app.Output}");
+
+        s.Key("Escape");                                     // back on the lose screen tries again
+        s.WaitFor("lose-retried", img => !LoseShown(img), TimeSpan.FromSeconds(30));
+        var watch = Stopwatch.StartNew();
+        while (StartsLogged(app.DataFolder) < 2 && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(250);
+        Assert.True(StartsLogged(app.DataFolder) >= 2, "Escape on the lose screen did not start the level again\n" + app.Output);
+        app.Terminate();
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
+    private static int StartsLogged(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, "analytics.jsonl");
+        if (!File.Exists(path)) return 0;
+        return ReadShared(path).Split('\n').Count(l => l.Contains("\"status\":\"start\"", StringComparison.Ordinal));
     }
 
     private static bool WaitForAnalytics(string dataFolder, string text, TimeSpan timeout)

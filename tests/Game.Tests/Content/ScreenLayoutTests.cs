@@ -43,7 +43,7 @@ public sealed class ScreenLayoutTests
         var layout = new ScreenLayout(game);
         game.Game.Inventory.Score = 1234;                    // the score line shows
         ui.Init(game.Session.Level!);
-        var menu = With(TopBar, "Menu/Title/Windbag", "Menu/Title/Heroes", "Menu/PlayButton");
+        var menu = With(TopBar, "Menu/Title/Windbag", "Menu/Title/Heroes", "Menu/PlayButton", "?Menu/LevelsButton");
         layout.OnScreen(menu).Apart(menu).ClearOfBanner(menu).TextsFit(menu);
 
         foreach (var (open, panel) in new (Action, string)[]
@@ -56,6 +56,7 @@ public sealed class ScreenLayoutTests
             open();
             game.Host.StepSeconds(1);
             layout.OnScreen(panel, panel + "/*").Apart(panel + "/*").TextsFit(panel).ClearOfBanner(panel);
+            if (panel == "Shop/Panel") layout.OnScreen("Shop/Panel/Stage/Balance").Apart("Shop/Panel/Stage/Balance", "Shop/Panel/Header", "Shop/Panel/Close");
             Assert.True(ui.Back(), $"{panel} did not close on the back action");
             game.Host.StepSeconds(1);
         }
@@ -110,7 +111,7 @@ public sealed class ScreenLayoutTests
         var run = new AutoplayBot(game.Session, game.Host.Input) { MaxBlasts = 3 }.Play(1);
         Assert.Equal(LevelOutcome.Won, run.Outcome);
         game.Host.StepSeconds(UIController.WinFlowDelayMs / 1000.0 + 6);
-        var win = new[] { "Win/Title", "Win/Percentage", "Win/Praise", "Win/AdOffer", "Win/Reward", "Win/Continue" };
+        var win = new[] { "Win/Title", "Win/Percentage", "Win/Praise", "Win/Stars", "?Win/Blasts", "?Win/Par", "Win/AdOffer", "Win/Reward", "Win/Continue" };
         layout.OnScreen(win).TextsFit(win).Apart(With(TopBar, win)).ClearOfBanner(win);
 
         Assert.True(ui.Back());                              // continue: the first hero's span starts

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tolvane.Common.UI;
+using Tolvane.Engine;
 using Tolvane.Engine.UI;
 
 namespace Tolvane;
@@ -12,6 +14,13 @@ public class UIShopButton : UIButton
     public static event Action<UIShopButton>? OnSelected;
     public Category ShopCategory;
 
+    /// <summary>The chosen tab stands out: full colour and a little larger; the others are dimmed.</summary>
+    public Color selectedColor = Color.White;
+    public Color idleColor = new(0.62f, 0.58f, 0.72f, 1f);
+    public float selectedScale = 1.08f;
+
+    public bool IsShownSelected { get; private set; }
+
     protected override void Awake() => image = GetComponent<UIImage>();
     protected override void OnEnable() => OnSelected += OnAnySelected;
     protected override void OnDisable() => OnSelected -= OnAnySelected;
@@ -20,8 +29,15 @@ public class UIShopButton : UIButton
 
     private void OnAnySelected(UIShopButton button) => Selected(ReferenceEquals(button, this));
 
-    /// <summary>A chosen tab has no look of its own yet.</summary>
-    protected virtual void Selected(bool value) { }
+    protected virtual void Selected(bool value) => ShowSelected(value);
+
+    /// <summary>Gives the tab the look of the chosen one, or of the others.</summary>
+    public void ShowSelected(bool value)
+    {
+        IsShownSelected = value;
+        if (image is not null) image.Color = value ? selectedColor : idleColor;
+        Transform.LocalScale = new Vector3(value ? selectedScale : 1f);
+    }
 
     public override void OnClick()
     {
