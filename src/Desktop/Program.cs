@@ -66,7 +66,7 @@ var host = new WindowHost(new WindowOptions
     BeforeClose = (runtime, window) =>
     {
         // A size or mode given for one run is not what the player chose to keep.
-        if (settings is null || parsed.WindowGiven) return;
+        if (settings is null || parsed.WindowGiven || parsed.Editor || parsed.PlayLevelFile is not null) return;
         var w = window.Windowed;
         using (settings.HoldWrites())
         {
@@ -92,7 +92,8 @@ return host.Run(runtime =>
 {
     foreach (var line in earlyLines.Entries) runtime.Log.Write(line.Level, line.Message, line.Exception);
     GameSettings.Attach(runtime, settings!);
-    GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute, TestLevelFile = parsed.PlayLevelFile });
+    GameRunOptions.Attach(runtime, new GameRunOptions { StartLevel = parsed.Level, Mute = parsed.Mute, TestLevelFile = parsed.PlayLevelFile,
+        OpenEditor = parsed.PlayLevelFile is null ? () => TestPlay.OpenEditor(dataFolder, runtime.Log) : null });
     GameBoot.Start(runtime, out var failure);
     return failure;
 });

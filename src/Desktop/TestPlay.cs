@@ -25,6 +25,20 @@ public static class TestPlay
         }, TaskScheduler.Default);
     }
 
+    /// <summary>The level editor in a window of its own, over the same data folder (its levels are the player's).</summary>
+    public static void OpenEditor(string dataFolder, Logger log)
+    {
+        try
+        {
+            using var process = Process.Start(Self($"--editor --data-dir \"{dataFolder}\" --windowed"));
+            log.Info($"the level editor was opened (process {process?.Id})");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Error($"the level editor could not be opened: {e.Message}");
+        }
+    }
+
     /// <summary>This program again: the executable itself, or the dotnet host with this assembly.</summary>
     private static ProcessStartInfo Self(string arguments)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Tolvane.EndToEnd;
@@ -6,6 +7,8 @@ namespace Tolvane.EndToEnd;
 /// The level editor in the real window with real mouse input: a minion and a crate picked from the
 /// palette and clicked onto the ground, the level saved with Ctrl+S, verified by the bot from its
 /// button, saved again with its par; the file is a level template holding both, with the bot's record.
+/// Then the game, on the same data folder: the map's MY LEVELS lists the level, and one charged
+/// blast wins it.
 /// </summary>
 public sealed class EditorWindowTests
 {
@@ -35,6 +38,74 @@ public sealed class EditorWindowTests
         Assert.Contains("Prefabs/Blocks/WoodCrate", level);
         Assert.Contains("\"par\":", level);
         Assert.True(File.Exists(Path.Combine(folder, "My level.verified.json")), app.Output);
+
+        using var game = DesktopApp.Start($"--data-dir \"{app.DataFolder}\"");
+        Assert.True(game.WaitForLine("first frame drawn", Startup), game.Output);
+        var gameWindow = game.WindowId();
+        WaitUntil(() => MenuShown(Shot(game, gameWindow, "editor-game-menu")), "the menu", game, () =>
+        {
+            game.Key(gameWindow, "Escape");   // the day's gift, when one is offered at the start
+            Thread.Sleep(800);
+        });
+        game.Click(gameWindow, MapButton.X, MapButton.Y);
+        Thread.Sleep(1200);
+        game.Click(gameWindow, MyLevelsButton.X, MyLevelsButton.Y);
+        Thread.Sleep(800);
+        Shot(game, gameWindow, "editor-my-levels");
+        game.Click(gameWindow, FirstOwnLevel.X, FirstOwnLevel.Y);
+        Assert.True(WaitForJournal(app.DataFolder, "\"status\":\"start\"", Wait), "the level did not start\n" + game.Output);
+        Thread.Sleep(1500);
+        for (int attempt = 0; attempt < 3 && !Journal(app.DataFolder).Contains("\"status\":\"complete\"", StringComparison.Ordinal); attempt++)
+        {
+            var steps = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove --window {gameWindow} 270 {520 + i * 20} sleep 0.05"));
+            game.PointerDown(gameWindow, 270, 520);
+            game.OnDisplay("xdotool", $"{steps} sleep 0.3");
+            game.PointerUp();
+            WaitForJournal(app.DataFolder, "\"status\":\"complete\"", TimeSpan.FromSeconds(8));
+        }
+        Assert.Contains("\"status\":\"complete\"", Journal(app.DataFolder));
+        Shot(game, gameWindow, "editor-own-level-won");
+    }
+
+    // The game's menu and map at 540 × 960: the PLAY button's green, the map button, the map's MY LEVELS, the list's first row.
+    private static readonly (int X, int Y) PlayButton = (300, 768), MapButton = (270, 667), MyLevelsButton = (170, 862), FirstOwnLevel = (270, 255);
+
+    private static bool MenuShown(PngImage img) { var p = img.Pixel(PlayButton.X, PlayButton.Y); return p.G > 160 && p.R < 150 && p.B < 120; }
+
+    private static PngImage Shot(DesktopApp app, string window, string name)
+    {
+        var path = Path.Combine(DesktopApp.ArtifactsFolder, name + ".png");
+        app.OnDisplay("import", $"-window {window} png24:\"{path}\"");
+        return PngImage.Read(path);
+    }
+
+    private static void WaitUntil(Func<bool> done, string what, DesktopApp app, Action between)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > Wait) throw new Xunit.Sdk.XunitException($"{what} did not appear\n{app.Output}");
+            between();
+        }
+    }
+
+    private static string Journal(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, "analytics.jsonl");
+        if (!File.Exists(path)) return "";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static bool WaitForJournal(string dataFolder, string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (Journal(dataFolder).Contains(text, StringComparison.Ordinal)) return true;
+            Thread.Sleep(200);
+        }
+        return false;
     }
 
     private static void Save(DesktopApp app, string window, string line)

@@ -9,7 +9,8 @@ namespace Tolvane.Tools.Bot;
 /// levels, then, if that fails, with a softer blast and with the farthest hostile first. The fewest
 /// blasts of a winning try become the level's par. A level no try wins is reported with the reason
 /// the tries had in common (a friend knocked out, the hero struck, a hostile left standing, nothing
-/// to aim at).
+/// to aim at). Each try boots a game of its own, and the game's controller is one per process: verify
+/// where no game is running (the editor's own process, a test before its game starts).
 /// </summary>
 public sealed class BotLevelVerifier : ILevelVerifier
 {

@@ -25,11 +25,11 @@ public partial class GameController
     public int LastLevel => levelManager is { lastLevel: > 0 } lm ? lm.lastLevel : 30;
 
     /// <summary>Keeps the stars of a won level (the best stays) before the game enters <see cref="GameState.Win"/>.</summary>
-    private void RecordWin(Level level)
+    private void RecordWin(Level level, bool keepStars = true)
     {
-        int previous = Inventory.GetLevelStars(level.Id);
+        int previous = keepStars ? Inventory.GetLevelStars(level.Id) : 0;
         int stars = level.Stars;
-        Inventory.RecordLevelStars(level.Id, stars);
+        if (keepStars) Inventory.RecordLevelStars(level.Id, stars);
         LastWin = new WinResult(level.Id, stars, previous, level.Blasts, level.par, IsReplay);
     }
 
@@ -40,6 +40,7 @@ public partial class GameController
     /// </summary>
     public int CoinRewardForWin()
     {
+        if (IsCustomLevel) return 0;
         if (LastWin is not { Replay: true } replay) return _economyConfig.GetCoinReward(Inventory.LevelProgress);
         return ReplayCoins(_economyConfig.GetCoinReward(replay.LevelNumber + 1), replay.StarsGained);
     }
@@ -66,6 +67,7 @@ public partial class GameController
             return false;
         }
         LeavePause();
+        EndCustomLevel();
         ReplayLevel = cell == LevelMap.Cell.Current ? 0 : levelNumber;
         Inventory.HoldProgress = IsReplay;
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
@@ -79,6 +81,7 @@ public partial class GameController
         if (State == GameState.LoadingLevel) return;
         LeavePause();
         EndReplay();
+        EndCustomLevel();
         LoadLevel();
     }
 

@@ -167,6 +167,7 @@ public partial class GameController : Component
         Haptics.Current.Stop();
         SetState(GameState.LoadingLevel);
         if (_testPlay is not null) { _testPlay.Load(Runtime, levelManager); return; }
+        if (_customLevel is not null) { levelManager?.InitTemplate(_customLevel, CustomLevelLabel); return; }
         levelManager?.Init(IsReplay ? ReplayLevel : Inventory.LevelProgress);
     }
 
@@ -210,6 +211,12 @@ public partial class GameController : Component
             ReturnToMap();
             return;
         }
+        if (State == GameState.Win && IsCustomLevel)
+        {
+            EndCustomLevel();
+            LoadLevel();
+            return;
+        }
         LeavePause();
         if (levelManager is not null) levelManager.OnLevelLoaded += OnNewLevelLoaded;
         CheckShowInterstitial(null);
@@ -232,7 +239,7 @@ public partial class GameController : Component
                 // The progress the profile advances on Win, the stars and what the win earned reach the save in one write.
                 using (Inventory.DeferWrites())
                 {
-                    if (levelManager?.ActiveLevel is { } level) RecordWin(level);
+                    if (levelManager?.ActiveLevel is { } level) RecordWin(level, keepStars: !IsCustomLevel);
                     SetState(GameState.Win);
                     _testPlay?.Won();
                     RecordWinEarnings();
@@ -249,7 +256,7 @@ public partial class GameController : Component
         int coins = CoinRewardForWin();
         int score = levelManager?.ActiveLevel is { IsDestroyed: false } level ? level.LevelScore : 0;
         // A replay leaves the reward track where it was, so it completes no level reward.
-        Inventory.RecordWinEarnings(coins, score, IsReplay ? null : _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
+        Inventory.RecordWinEarnings(coins, score, IsReplay || IsCustomLevel ? null : _rewardConfig.LevelRewardCompletedByLastWin()?.Id);
     }
 
     private void OnStageChanged(LevelStage stage)

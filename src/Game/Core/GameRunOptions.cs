@@ -15,6 +15,9 @@ public sealed class GameRunOptions
     /// load plays it again, and once it is won the next load ends the run.</summary>
     public string? TestLevelFile { get; init; }
 
+    /// <summary>Opens the level editor beside the game (the map's CREATE button); none hides the button.</summary>
+    public Action? OpenEditor { get; init; }
+
     /// <summary>No music or effects this run (the volume settings keep their values).</summary>
     public bool Mute { get; init; }
 

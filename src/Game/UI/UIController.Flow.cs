@@ -100,7 +100,7 @@ public partial class UIController
         if (!_closed) await Tasks.Until(() => _closed || flow != _winFlow, this);
         if (flow != _winFlow) return;
         // A replay leaves the reward track alone, so there is no step of it to show.
-        if (GameController.Instance is not { IsReplay: true }) await ShowLevelRewardScreen(flow);
+        if (GameController.Instance is not ({ IsReplay: true } or { IsCustomLevel: true })) await ShowLevelRewardScreen(flow);
         if (flow != _winFlow) return;
         if (_closed) OnNextLevelPlayRequest?.Invoke();
         ShowReviewScreen();

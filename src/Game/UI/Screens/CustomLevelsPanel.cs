@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tolvane.Editor;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+
+namespace Tolvane;
+
+/// <summary>
+/// On the world map: "MY LEVELS", the levels the player made that the bot has verified (only those
+/// can be played; one that cannot be opened says why), and "CREATE", which opens the level editor.
+/// Built in code under the map's own canvas, in the game's kit.
+/// </summary>
+public sealed class CustomLevelsPanel : Component
+{
+    private const string Sheet = "Sprites/ui";
+    private GameObject? _list;
+
+    protected override void Start()
+    {
+        var openEditor = GameRunOptions.Of(Runtime).OpenEditor;
+        // In the map's bottom margin, clear of the banner below it and the last row of levels above.
+        Button(Transform, "MY LEVELS", new Vector2(openEditor is null ? 0 : -200, 196), new Vector2(360, 64), "button_purple", ToggleList, fontSize: 36);
+        if (openEditor is not null) Button(Transform, "CREATE", new Vector2(200, 196), new Vector2(360, 64), "button_orange", () => openEditor(), fontSize: 36);
+    }
+
+    /// <summary>The names the list offers to play now: verified levels, by name.</summary>
+    public IReadOnlyList<CustomLevelEntry> Entries() =>
+        new CustomLevelStore(Runtime.Files, Log).List((text, key) => CustomLevelCheck.ReaderProblem(Runtime, text, key));
+
+    public void ToggleList()
+    {
+        if (_list is not null)
+        {
+            Scene!.Destroy(_list);
+            _list = null;
+            return;
+        }
+        _list = Widget(Transform, "My levels", new Vector2(0.5f, 0.5f), new Vector2(960, 1300), Vector2.Zero);
+        _list.AddComponent<UICanvasGroup>().Modal = true;
+        Image(_list, "panel", Color.White);
+        Label(Widget(_list.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -80)), "MY LEVELS", 70, new Color(0.2f, 0.2f, 0.3f));
+        var entries = Entries();
+        float y = -200;
+        foreach (var entry in entries.Take(8))
+        {
+            string name = entry.Name;
+            string line = entry.Problem is not null ? entry.ProblemLine
+                : entry.Verified ? $"{name}   par {entry.Par}" : $"{name}   (not verified yet)";
+            var b = Button(_list.Transform, line, new Vector2(0, y), new Vector2(880, 110), entry.Verified ? "button_green" : "button_grey", () => Play(name), anchor: new Vector2(0.5f, 1f), fontSize: 40);
+            b.Interactable = entry.Verified;
+            y -= 130;
+        }
+        if (entries.Count == 0)
+            Label(Widget(_list.Transform, "Empty", new Vector2(0.5f, 0.5f), new Vector2(860, 300), Vector2.Zero), "No levels of your own yet. Make one with CREATE, and let the bot verify it.", 44, new Color(0.2f, 0.2f, 0.3f));
+        Button(_list.Transform, "CLOSE", new Vector2(0, 100), new Vector2(360, 110), "button_red", ToggleList, anchor: new Vector2(0.5f, 0f));
+    }
+
+    private void Play(string name)
+    {
+        var game = GameController.Instance;
+        if (game is null || !game.PlayCustomLevel(name)) return;
+        ToggleList();
+        GetComponent<LevelSelectScreen>()?.OnClose();
+    }
+
+    private UIPushButton Button(Transform parent, string label, Vector2 position, Vector2 size, string sprite, Action act, Vector2? anchor = null, float fontSize = 52)
+    {
+        var obj = Widget(parent, label, anchor ?? new Vector2(0.5f, 0f), size, position);
+        Image(obj, sprite, Color.White);
+        var button = obj.AddComponent<UIPushButton>();
+        button.Clicked += act;
+        var text = Label(Widget(obj.Transform, "Label", new Vector2(0.5f, 0.5f), size - new Vector2(30, 10), Vector2.Zero), label, fontSize, Color.White);
+        text.Wrap = false;
+        return button;
+    }
+
+    private GameObject Widget(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var obj = Scene!.CreateObject(name, parent);
+        obj.AddComponent<UIRect>().Place(anchor, size, position);
+        return obj;
+    }
+
+    private void Image(GameObject obj, string sprite, Color color)
+    {
+        var image = obj.AddComponent<UIImage>();
+        image.Sprite = UISystem.For(Runtime).Sprites.LoadSprite(Sheet + "/" + sprite);
+        image.Color = color;
+        image.ImageType = UIImageType.Sliced;
+    }
+
+    private static UIText Label(GameObject obj, string text, float size, Color color)
+    {
+        var label = obj.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return label;
+    }
+}
