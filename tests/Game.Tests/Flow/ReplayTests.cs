@@ -1,3 +1,4 @@
+using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Content;
 using Tolvane.Game.Tests.Persistence;
 using Tolvane.Tools.Bot;
@@ -63,6 +64,9 @@ public sealed class ReplayTests : IDisposable
         // Back on the map over the level at the progress, which waits in the menu.
         Assert.True(_game.Session.StepUntil(() => Game.uiController!.levelSelect!.GameObject.ActiveSelf, 600), "the map did not open");
         Assert.Equal((Menu, 9, false), (Game.State, _game.Session.Level!.Id, Game.IsReplay));
+        _game.Session.Step(30);
+        var focused = _game.Host.Runtime.UI().Input.Focus.Focused?.GetComponent<LevelCell>();
+        Assert.Equal((9, LevelMap.Cell.Current), (focused?.Level, focused?.State)); // keys start on the level at the progress
 
         // The same stars again earn nothing.
         Game.uiController!.levelSelect!.Choose(4);
