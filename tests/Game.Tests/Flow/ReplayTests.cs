@@ -97,4 +97,19 @@ public sealed class ReplayTests : IDisposable
         Assert.False(Game.LastWin!.Replay);
         Assert.Equal(2, Profile.LevelProgress);
     }
+
+    [Fact]
+    public void A_lost_replay_is_retried_as_the_same_replay()
+    {
+        Profile.LevelProgress = 12;
+        Assert.True(Game.PlayLevel(9));
+        var lost = new AutoplayBot(_game.Session, _game.Host.Input) { ChooseTarget = (level, _) => LevelChecks.StandingFriend(level) }.PlayStarted();
+        Assert.Equal(LevelOutcome.Lost, lost.Outcome);
+
+        Game.uiController!.OnButtonClick("retry");
+        var again = new AutoplayBot(_game.Session, _game.Host.Input).PlayStarted();
+
+        Assert.Equal((9, LevelOutcome.Won, true), (again.Level, again.Outcome, Game.LastWin!.Replay));
+        Assert.Equal(12, Profile.LevelProgress);
+    }
 }
