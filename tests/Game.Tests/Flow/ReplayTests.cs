@@ -102,6 +102,9 @@ public sealed class ReplayTests : IDisposable
     public void A_lost_replay_is_retried_as_the_same_replay()
     {
         Profile.LevelProgress = 12;
+        var listener = _game.Host.Scene.FindObjectOfType<AnalyticsListener>()!;
+        var analytics = new Tolvane.Game.Tests.Rewards.RecordingAnalytics();
+        listener.Client = analytics;
         Assert.True(Game.PlayLevel(9));
         var lost = new AutoplayBot(_game.Session, _game.Host.Input) { ChooseTarget = (level, _) => LevelChecks.StandingFriend(level) }.PlayStarted();
         Assert.Equal(LevelOutcome.Lost, lost.Outcome);
@@ -111,5 +114,7 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal((9, LevelOutcome.Won, true), (again.Level, again.Outcome, Game.LastWin!.Replay));
         Assert.Equal(12, Profile.LevelProgress);
+        Assert.Equal(new[] { "progression Start 0009", "progression Fail 0009", "progression Start 0009", "progression Complete 0009" },
+            analytics.Events.Where(e => e.StartsWith("progression", StringComparison.Ordinal)));
     }
 }
