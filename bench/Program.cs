@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["startup"] = StartupBench.Run,
     ["allocation"] = AllocationBench.Run,
     ["interpolation"] = InterpolationBench.Run,
+    ["editor"] = EditorBench.Run,
 };
 
 if (args.Length == 0)

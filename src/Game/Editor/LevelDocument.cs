@@ -119,12 +119,12 @@ public sealed class LevelDocument
         var z = StageCount == 0 ? 0f : Stages.Select(s => Position(s).Z).DefaultIfEmpty(0).Max() + 30f;
         var stage = new JsonObject
         {
-            ["name"] = $"Stage {number}",
+            ["name"] = UniqueName($"Stage {number}"),
             ["id"] = stageId,
             ["components"] = new JsonArray(new JsonObject { ["type"] = "LevelStage", ["playerPoint"] = Ref(spotId) }),
             ["children"] = new JsonArray(
                 new JsonObject { ["name"] = "Player Spot", ["id"] = spotId, ["position"] = Vec(new Vector3(0, 0, z - 3)) },
-                new JsonObject { ["template"] = "Prefabs/Blocks/Floor", ["name"] = "Ground", ["id"] = UniqueId("obj"), ["position"] = Vec(new Vector3(0, 0, z + 3)), ["scale"] = Vec(new Vector3(12, 1, 20)) }),
+                new JsonObject { ["template"] = "Prefabs/Blocks/Floor", ["name"] = UniqueName("Ground"), ["id"] = UniqueId("obj"), ["position"] = Vec(new Vector3(0, 0, z + 3)), ["scale"] = Vec(new Vector3(12, 1, 20)) }),
         };
         int insertAt = Children.Count;
         for (int i = 0; i < Children.Count; i++)

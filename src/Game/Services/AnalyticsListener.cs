@@ -55,7 +55,9 @@ public sealed class AnalyticsListener : Component
             GameState.Lose => ProgressionStatus.Fail,
             _ => null,
         };
-        if (status is { } s) Client.ProgressionEvent(s, ProgressionId(profile.LevelProgress));
+        // A replay is reported as the level played again, not the one the progress points at.
+        int level = GameController.Instance is { IsReplay: true } game ? game.ReplayLevel : profile.LevelProgress;
+        if (status is { } s) Client.ProgressionEvent(s, ProgressionId(level));
     }
 
     private void OnActiveCharacterIdChanged(string id) => Client?.DesignEvent("ActiveCharacter:" + id);

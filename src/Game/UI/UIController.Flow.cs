@@ -87,6 +87,8 @@ public partial class UIController
         int flow = ++_winFlow;
         _closed = false;
         await Tasks.Milliseconds(WinFlowDelayMs, this);
+        // A level replaced during the pause (a retry) must not get the old level's win screen.
+        if (flow != _winFlow) return;
         topMenu?.ToggleMeters(false);
         SetSlot(Win, true);
         var winScreen = ScreenOf<WinScreen>(Win);

@@ -34,6 +34,8 @@ public class LevelEditorTests
         var editor = Built();
         var document = editor.Document;
         Assert.Equal(2, document.StageCount);
+        var names = document.AllObjects.Select(o => o["name"]!.GetValue<string>()).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());   // the view finds each object again by its name
         var first = document.Objects(0);
         var crate = first.Single(o => LevelDocument.TemplateOf(o) == Crate);
         Assert.Equal(new Vector3(1f, 0.5f, 4f), LevelDocument.Position(crate));   // snapped to the grid, resting on the ground

@@ -112,6 +112,14 @@ public class PauseTests
         Assert.Equal(Play, game.Game.State);
         Assert.Equal(1f, game.Host.Runtime.Time.TimeScale);
 
+        // The keyboard's focus opens on resume: Enter goes straight back to the level.
+        input.TapKey(Key.P);
+        game.Session.Step(20);
+        Assert.Equal(Pause, game.Game.State);
+        input.TapKey(Key.Enter);
+        game.Session.Step(2);
+        Assert.Equal(Play, game.Game.State);
+
         input.Focused = false; // a virtual display: the window never had the focus
         game.Session.Step(5);
         Assert.Equal(Play, game.Game.State);

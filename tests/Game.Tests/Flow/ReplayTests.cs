@@ -1,3 +1,4 @@
+using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Content;
 using Tolvane.Game.Tests.Persistence;
 using Tolvane.Tools.Bot;
@@ -63,6 +64,9 @@ public sealed class ReplayTests : IDisposable
         // Back on the map over the level at the progress, which waits in the menu.
         Assert.True(_game.Session.StepUntil(() => Game.uiController!.levelSelect!.GameObject.ActiveSelf, 600), "the map did not open");
         Assert.Equal((Menu, 9, false), (Game.State, _game.Session.Level!.Id, Game.IsReplay));
+        _game.Session.Step(30);
+        var focused = _game.Host.Runtime.UI().Input.Focus.Focused?.GetComponent<LevelCell>();
+        Assert.Equal((9, LevelMap.Cell.Current), (focused?.Level, focused?.State)); // keys start on the level at the progress
 
         // The same stars again earn nothing.
         Game.uiController!.levelSelect!.Choose(4);
@@ -92,5 +96,25 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(LevelOutcome.Won, run.Outcome);
         Assert.False(Game.LastWin!.Replay);
         Assert.Equal(2, Profile.LevelProgress);
+    }
+
+    [Fact]
+    public void A_lost_replay_is_retried_as_the_same_replay()
+    {
+        Profile.LevelProgress = 12;
+        var listener = _game.Host.Scene.FindObjectOfType<AnalyticsListener>()!;
+        var analytics = new Tolvane.Game.Tests.Rewards.RecordingAnalytics();
+        listener.Client = analytics;
+        Assert.True(Game.PlayLevel(9));
+        var lost = new AutoplayBot(_game.Session, _game.Host.Input) { ChooseTarget = (level, _) => LevelChecks.StandingFriend(level) }.PlayStarted();
+        Assert.Equal(LevelOutcome.Lost, lost.Outcome);
+
+        Game.uiController!.OnButtonClick("retry");
+        var again = new AutoplayBot(_game.Session, _game.Host.Input).PlayStarted();
+
+        Assert.Equal((9, LevelOutcome.Won, true), (again.Level, again.Outcome, Game.LastWin!.Replay));
+        Assert.Equal(12, Profile.LevelProgress);
+        Assert.Equal(new[] { "progression Start 0009", "progression Fail 0009", "progression Start 0009", "progression Complete 0009" },
+            analytics.Events.Where(e => e.StartsWith("progression", StringComparison.Ordinal)));
     }
 }

@@ -267,4 +267,21 @@ public sealed class UIControllerTests
         scene.Step(10);
         Assert.Equal(loads, scene.States.Count(s => s == LoadingLevel));
     }
+
+    [Fact]
+    public void A_level_replaced_during_the_pause_before_its_win_screen_never_shows_that_screen()
+    {
+        using var scene = Booted();
+        var ui = scene.Ui!;
+        ui.Controller.OnButtonClick("play");
+        var won = scene.ActiveLevel;
+        scene.WinLevel();
+        scene.StepSeconds(1);
+
+        // Retry during the pause: the next level comes, and the old win screen must not open over it.
+        ui.Controller.OnButtonClick("retry");
+        scene.NextLoadedLevel(won);
+        scene.StepSeconds(UIController.WinFlowDelayMs / 1000.0);
+        Assert.False(ui.SlotShown(UIController.Win));
+    }
 }

@@ -21,6 +21,9 @@ public static class EditorBoot
         var lightObject = scene.CreateObject("Light");
         var lighting = lightObject.AddComponent<SceneLighting>();
         lighting.lightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.12f));
+        // An editing view: soft blob shadows under things instead of the sun's shadow map, whose
+        // depth pass draws every object again and would hold a big level under 60 frames a second.
+        lighting.shadows = false;
 
         var cameraObject = scene.CreateObject("Editor Camera");
         var camera = cameraObject.AddComponent<Camera>();

@@ -83,7 +83,9 @@ public sealed class EditorPreview : Component
         root.StripComponents(c => !Keeps(c));
         Scene!.Add(root, Transform, keepWorldPose: false);
         _built = root;
-        var names = document.AllObjects.ToDictionary(o => o["name"]?.GetValue<string>() ?? "", o => o["id"]?.GetValue<string>() ?? "");
+        // Objects are found again by name; a file edited by hand may repeat one, and then the first wins.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var o in document.AllObjects) names.TryAdd(o["name"]?.GetValue<string>() ?? "", o["id"]?.GetValue<string>() ?? "");
         foreach (var stage in root.Transform.Children)
             foreach (var child in stage.Children)
                 if (names.TryGetValue(child.Name, out var id) && id.Length > 0)
@@ -103,7 +105,7 @@ public sealed class EditorPreview : Component
 
     /// <summary>What the view keeps: drawing, posing and shapes to pick. Bodies go, so nothing moves.</summary>
     private static bool Keeps(Component c) => c is MeshRenderer or MeshFilter or FigureRenderer or SpriteRenderer or Animator
-        or BoxCollider or SphereCollider or CapsuleCollider or SceneLighting;
+        or BoxCollider or SphereCollider or CapsuleCollider or SceneLighting or BlobShadow;
 
     /// <summary>Plain points (patrol stops) have no shape: they get a marker and a small one.</summary>
     private static void EnsurePickable(GameObject obj)

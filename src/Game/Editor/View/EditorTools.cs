@@ -106,9 +106,17 @@ public sealed class EditorTools : Component
         if (input.PointerHeld && _pressedOn is not null && !float.IsNaN(_pressAt.X))
         {
             if (!_dragging && Vector2.Distance(screen, _pressAt) > DragThreshold) _dragging = true;
-            // While dragging only the view moves; the level changes once, at the release.
+            // While dragging only the view moves; the level changes once, at the release. A drag on
+            // a selected object carries the whole selection along.
             if (_dragging && Ground(screen) is { } g && Preview?.ObjectOf(_pressedOn) is { } shown)
-                shown.Transform.Position = _dragStartObject + (g - _dragStartGround) with { Y = 0 };
+            {
+                var offset = (g - _dragStartGround) with { Y = 0 };
+                shown.Transform.Position = _dragStartObject + offset;
+                if (Editor.Selection.Contains(_pressedOn))
+                    foreach (var id in Editor.Selection)
+                        if (id != _pressedOn && Preview.ObjectOf(id) is { } other && Editor.Document.FindById(id) is { } node)
+                            other.Transform.Position = LevelDocument.Position(node) + offset;
+            }
         }
         if (!input.PointerReleasedThisFrame || float.IsNaN(_pressAt.X)) return;
         var pressedOn = _pressedOn;
@@ -116,7 +124,10 @@ public sealed class EditorTools : Component
         if (_dragging && pressedOn is not null)
         {
             _dragging = false;
-            if (Ground(screen) is { } g) Editor.MoveTo(pressedOn, _dragStartObject + (g - _dragStartGround) with { Y = 0 });
+            if (Ground(screen) is not { } g) return;
+            var offset = (g - _dragStartGround) with { Y = 0 };
+            if (Editor.Selection.Contains(pressedOn) && Editor.Selection.Count > 1) Editor.Move(offset);
+            else Editor.MoveTo(pressedOn, _dragStartObject + offset);
             return;
         }
         Click(screen, pressedOn, input.GetKey(Key.Shift));

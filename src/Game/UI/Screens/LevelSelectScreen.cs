@@ -35,6 +35,7 @@ public class LevelSelectScreen : UIScreen
         var map = new LevelMap(game.Inventory, game.LastLevel);
         BuildCells(map);
         foreach (var cell in _cells) cell.Init(this, cell.Level, map.StateOf(cell.Level), map.Stars(cell.Level));
+        if (_cells.FirstOrDefault(c => c.State == LevelMap.Cell.Current)?.button is { } current) Tasks.Run(() => FocusWhenShown(current), "map focus");
         for (int w = 1; w <= worldStars.Count; w++)
             if (worldStars[w - 1] is { } label)
                 label.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", map.WorldStars(w), map.WorldMaxStars(w));
@@ -67,6 +68,14 @@ public class LevelSelectScreen : UIScreen
                 }
             }
         }
+    }
+
+    /// <summary>Keys and pad start on the level the progress points at, once the map has popped up far
+    /// enough for its cells to be on screen (the focus only holds buttons it can see).</summary>
+    private async Task FocusWhenShown(UIPushButton current)
+    {
+        await Tasks.Until(() => Transform.LocalScale.X >= 0.5f, this);
+        if (GameObject.ActiveSelf && !current.IsDestroyed) Runtime.UI().Input.Focus.Focus(current);
     }
 
     /// <summary>Plays the chosen level; a locked one does nothing.</summary>

@@ -1,4 +1,5 @@
 using Tolvane.Common.UI;
+using Tolvane.Engine.UI;
 
 namespace Tolvane;
 
@@ -8,7 +9,23 @@ namespace Tolvane;
 /// </summary>
 public class PauseScreen : UIScreen
 {
+    public UIPushButton? resumeButton;
+
     private static UIController? Ui => GameController.Instance?.uiController;
+
+    /// <summary>Opens with the keyboard and pad focus on resume, the way most players leave the pause screen
+    /// (resume is also its largest button, where the focus lands on its own).</summary>
+    public override void Init(Action? closeCallback)
+    {
+        base.Init(closeCallback);
+        if (resumeButton is not null) Tasks.Run(() => FocusWhenShown(resumeButton), "pause focus");
+    }
+
+    private async Task FocusWhenShown(UIPushButton button)
+    {
+        await Tasks.Until(() => Transform.LocalScale.X >= 0.5f, this);
+        if (GameObject.ActiveSelf && !button.IsDestroyed) Runtime.UI().Input.Focus.Focus(button);
+    }
 
     public void OnResume() => GameController.Instance?.Resume();
 
