@@ -38,7 +38,7 @@ public sealed class GameFlowTests
     private static (int X, int Y) At(float refX, float refY) => ((int)(refX * Width / 1080f), (int)(Height - refY * Height / 1920f));
 
     private static readonly (int X, int Y) ScreenEdge = (6, Height / 2);
-    private static readonly (int X, int Y) PlayButton = At(600, 384);
+    private static readonly (int X, int Y) PlayButton = At(600, 300);   // right of its caption
     private static readonly (int X, int Y) SettingsButton = At(974, 1810);
     private static readonly (int X, int Y) ShopButton = At(111, 1655);
     private static readonly (int X, int Y) DailyButton = At(969, 1635);

@@ -4,6 +4,8 @@ using Tolvane.Tools.Bot;
 
 // Plays levels on the headless host and prints how each went:
 //   Tolvane.Bot [FIRST [LAST [SEED]]]     levels FIRST to LAST (default 1 to 10) with the given random seed
+//   Tolvane.Bot --soak LEVELS [SEED]                   plays LEVELS levels with random input and the bot, printing
+//                                                     what each left running and the heap; exit code 1 on any fault
 //   Tolvane.Bot --par [--check]           measures every level's par (blasts, completion) and writes it
 //                                         into content/Levels; with --check only compares
 //   Tolvane.Bot --watch LEVEL FOLDER [EVERY [FRAMES]]  plays LEVEL in the game window, saving a picture
@@ -16,6 +18,9 @@ if (args.Length >= 3 && args[0] == "--watch")
         args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30,
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1200);
 
+if (args.Length >= 2 && args[0] == "--soak")
+    return SoakCommand.Run(int.Parse(args[1], CultureInfo.InvariantCulture),
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
 if (args.Length >= 1 && args[0] == "--par")
 {
     var content = FindContent();

@@ -44,7 +44,8 @@ public sealed class ScreenLayoutTests
         game.Game.Inventory.Score = 1234;                    // the score line shows
         ui.Init(game.Session.Level!);
         var menu = With(TopBar, "Menu/Title/Windbag", "Menu/Title/Heroes", "Menu/PlayButton", "?Menu/LevelsButton");
-        layout.OnScreen(menu).Apart(menu).ClearOfBanner(menu).TextsFit(menu);
+        layout.OnScreen(menu).Apart(menu).ClearOfBanner(menu).TextsFit(menu)
+            .ClearOfCharacters(game.Session.Level!, "Menu/PlayButton", "?Menu/LevelsButton");
 
         foreach (var (open, panel) in new (Action, string)[]
         {
