@@ -11,8 +11,9 @@ namespace Tolvane.Bench;
 /// props, the stage's figures) with a full-power blast in flight and its particles, at 540 × 960 in
 /// a real window (under xvfb-run: Mesa's software renderer). The bot takes aim and lets go; 14
 /// frames into the flight game time is frozen, so every measured frame draws the same moment.
-/// Frames are timed uncapped with the sun's shadow map on and off, alternating frame by frame so
-/// both meet the same machine load, then at the 60 FPS cap with shadows on. Prints one line each.
+/// Frames are timed uncapped with the sun's shadow map on and off (and without the lamps, and without
+/// the world round the stages, to show their cost), alternating frame by frame so all meet the same
+/// machine load, then at the 60 FPS cap with shadows on. Prints one line each, with the machine's load.
 /// Then the managed bytes the main thread allocates a drawn frame: with game time still frozen
 /// (nothing spawns, so any byte is the frame's own: update, drawing, text), split by draw pass, with
 /// the types the runtime sampled; and with the blast let go again, where debris, dust and score texts
@@ -40,6 +41,8 @@ public static class LevelRenderBench
         double lastFrame = -1;
         var on = new List<double>();
         var off = new List<double>();
+        var noLamps = new List<double>();
+        var noWorld = new List<double>();
         var capped = new List<double>();
         List<double>? sink = null;
         string? problem = null;
@@ -62,7 +65,7 @@ public static class LevelRenderBench
             watch.Start();
             director = new Thread(() =>
             {
-                try { problem = Direct(runtime, input, Step, list => sink = list, timing, on, off, capped, allocation, out casters, out drawn, out lights, out calls); }
+                try { problem = Direct(runtime, input, Step, list => sink = list, timing, on, off, noLamps, noWorld, capped, allocation, out casters, out drawn, out lights, out calls); }
                 catch (Exception e) { problem = "stopped on an error: " + e; }
                 finished = true;
                 go.Release();
@@ -100,13 +103,16 @@ public static class LevelRenderBench
         {
             Console.WriteLine($"level render: uncapped, shadows on:  {Figures(on)}");
             Console.WriteLine($"level render: uncapped, shadows off: {Figures(off)}");
+            Console.WriteLine($"level render: uncapped, shadows on, no lamps: {Figures(noLamps)}");
+            Console.WriteLine($"level render: uncapped, shadows on, no world round the stages: {Figures(noWorld)}");
             Console.WriteLine($"level render: 60 FPS cap, shadows on: {Figures(capped)}");
         }
         allocation.Print();
     }
 
     private static string? Direct(Runtime runtime, ScriptedInput input, Action<int> step, Action<List<double>?> measureInto, bool timing,
-        List<double> on, List<double> off, List<double> capped, FrameAllocation allocation, out int casters, out int drawn, out int lights, out int calls)
+        List<double> on, List<double> off, List<double> noLamps, List<double> noWorld, List<double> capped, FrameAllocation allocation,
+        out int casters, out int drawn, out int lights, out int calls)
     {
         casters = drawn = lights = calls = 0;
         using var session = GameSession.Boot(runtime, step);
@@ -133,16 +139,23 @@ public static class LevelRenderBench
         runtime.Time.TargetFrameRate = 0;
         step(30);
 
-        // Interleaved: each list gets the frame drawn with its own setting.
-        for (int i = 0; timing && i < Measured * 2; i++)
+        // Interleaved: each list gets the frame drawn with its own setting. Besides shadows on and off,
+        // two frames in four leave out the lamps or the world round the stages, to show what they cost.
+        var lamps = runtime.Scene.FindObjectsOfType<PointLight>();
+        var world = runtime.Scene.FindObjectOfType<StageWorld>()?.GameObject;
+        for (int i = 0; timing && i < Measured * 4; i++)
         {
-            bool shadows = i % 2 == 0;
-            lighting.shadows = shadows;
+            int variant = i % 4;
+            lighting.shadows = variant != 1;
+            foreach (var lamp in lamps) lamp.Enabled = variant != 2;
+            world?.SetActive(variant != 3);
             runtime.Time.TimeScale = 0;
-            measureInto(shadows ? on : off);
+            measureInto(variant switch { 0 => on, 1 => off, 2 => noLamps, _ => noWorld });
             step(1);
         }
         measureInto(null);
+        foreach (var lamp in lamps) lamp.Enabled = true;
+        world?.SetActive(true);
         lighting.shadows = true;
         step(2);
         casters = renderer?.ShadowCasters ?? 0;

@@ -26,6 +26,10 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Casts a shadow from the sun (see-through shapes never do).</summary>
     public bool castShadows = true;
 
+    /// <summary>Drawn after the other solid shapes: a ground that runs under everything then costs
+    /// only the pixels nothing else covers (the depth test turns the rest away before shading).</summary>
+    public bool background;
+
     // The figure this part belongs to, if any, for its squash; looked up once each time the part is enabled.
     private FigureRenderer? _figure;
 

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly GpuResources _gpu;
     private readonly EffectsDrawer _effects;
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _background = new();
     private readonly Dictionary<ShapeKey, ShapeBatch> _batches = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private Vector3 _sortFrom;
@@ -114,14 +115,17 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         int drawn = 0, culled = 0;
         _calls = 0;
         _transparent.Clear();
+        _background.Clear();
         foreach (var renderer in _world.Meshes)
         {
             var (center, radius) = renderer.WorldBounds();
             if (!frustum.IntersectsSphere(center, radius)) { culled++; continue; }
             if (renderer.transparent) { _transparent.Add(renderer); continue; }
+            if (renderer.background) { _background.Add(renderer); continue; }
             if (TryBatch(renderer) || DrawMesh(renderer)) drawn++;
         }
         DrawBatches(_gpu.InstancedMaterial);
+        foreach (var renderer in _background) if (DrawMesh(renderer)) drawn++;
         if (_transparent.Count > 0)
         {
             _sortFrom = pose.Position;

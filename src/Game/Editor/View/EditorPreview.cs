@@ -94,12 +94,30 @@ public sealed class EditorPreview : Component
                     _objectOf[id] = child.GameObject;
                     EnsurePickable(child.GameObject);
                 }
+        DrawPatrolPaths(document, root);
         if (Themes is not null)
         {
             var grounds = document.AllObjects.Where(o => LevelDocument.TemplateOf(o) == "Prefabs/Blocks/Floor")
                 .Select(o => ObjectOf(o["id"]?.GetValue<string>() ?? "")).OfType<GameObject>()
                 .SelectMany(g => g.GetComponentsInChildren<MeshRenderer>());
             ThemeManager.Apply(Themes, Math.Max(0, document.Theme), Lighting, grounds);
+        }
+    }
+
+    /// <summary>A line from each walking character through its patrol stops, so a path reads at a glance.</summary>
+    private void DrawPatrolPaths(LevelDocument document, GameObject root)
+    {
+        foreach (var walker in document.AllObjects)
+        {
+            var stops = document.PatrolStops(walker);
+            if (stops.Count == 0) continue;
+            var path = Scene!.CreateObject("Patrol path", root.Transform);
+            var line = path.AddComponent<LineRenderer>();
+            var points = new List<Vector3> { LevelDocument.Position(walker) };
+            points.AddRange(stops.Select(LevelDocument.Position));
+            line.positions = points.Select(p => p with { Y = 0.08f }).ToArray();
+            line.startWidth = line.endWidth = 0.12f;
+            line.startColor = line.endColor = new Color(1f, 0.85f, 0.2f, 0.9f);
         }
     }
 
