@@ -17,16 +17,20 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Where the sun's shadow map sees this point, a little off the surface so a face never shadows itself.
+            fragLight = (lightVP * vec4(fragPosition + fragNormal * 0.05, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,10 +48,12 @@ internal static class LitShader
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             mat4 model = instanceTransform;
@@ -58,6 +64,7 @@ internal static class LitShader
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
             fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            fragLight = (lightVP * vec4(world.xyz + fragNormal * 0.05, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * world;
         }
         """;
@@ -75,6 +82,7 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -89,7 +97,6 @@ internal static class LitShader
         uniform float fogDensity;
         uniform float fogStart;
         uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
@@ -98,13 +105,10 @@ internal static class LitShader
         uniform vec4 pointColor[4];
         out vec4 finalColor;
 
-        float SunVisible(vec3 n, float ndl)
+        float SunVisible(float ndl)
         {
             if (shadowOn < 0.5) return 1.0;
-            // Sampled a little off the surface along its normal, so a face never shadows itself.
-            vec3 world = fragPosition + n * (0.03 + 0.05 * (1.0 - abs(ndl)));
-            vec4 lp = lightVP * vec4(world, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);
             // Four taps a texel and a half apart: a soft edge for a third of the cost of nine.
@@ -129,9 +133,10 @@ internal static class LitShader
             float ndl = dot(n, -lightDir);
             float wrapped = (ndl + softness) / (1.0 + softness);
             float diffuse = clamp(wrapped, 0.0, 1.0);
-            float sun = mix(1.0 - shadowStrength, 1.0, SunVisible(n, ndl));
+            float sun = mix(1.0 - shadowStrength, 1.0, SunVisible(ndl));
             vec3 ambient = mix(groundAmbient, ambientColor, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength;
             vec3 light = ambient + lightColor * (diffuse * sun + rim);
             for (int i = 0; i < pointCount; i++)
             {
