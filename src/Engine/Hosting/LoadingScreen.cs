@@ -42,6 +42,7 @@ internal static class LoadingScreen
                 Raylib.DrawTextEx(font, style.Text, at + new Vector2(0, size * 0.06f), size, 1f, new Raylib_cs.Color(0, 0, 0, 90));
                 Raylib.DrawTextEx(font, style.Text, at, size, 1f, Colour(style.TextColour));
             }
+            Input.WindowKeyGuard.BeforeEndDrawing();
             Raylib.EndDrawing();
         }
         finally

@@ -6,6 +6,8 @@ public readonly record struct WindowBounds(int X, int Y, int Width, int Height)
     public int Right => X + Width;
     public int Bottom => Y + Height;
 
+    public override string ToString() => FormattableString.Invariant($"{Width} x {Height} at ({X}, {Y})");
+
     /// <summary>
     /// Where a window asked for at <paramref name="wanted"/> should really go: as it is when its top
     /// strip (where the title bar is grabbed) lies well inside a monitor; otherwise, a window left on

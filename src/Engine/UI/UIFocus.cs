@@ -14,8 +14,8 @@ public interface IUIAdjustable
 /// Menus without a mouse: Tab (Shift+Tab back), the arrow keys, the pad's d-pad and left stick move a
 /// focus over the interactable buttons on screen (only those of the topmost pop-up while one is open),
 /// Enter, Space or pad A press the focused one. The focus is drawn as a ring while the keyboard or pad
-/// was used last; when nothing has it yet it starts on the most prominent (largest) button, and
-/// Enter then presses that one.
+/// was used last; when nothing has it yet it starts on the button a screen marks with
+/// <see cref="UIDefaultFocus"/>, else the most prominent (largest), and Enter then presses that one.
 /// Held arrows repeat. Gameplay switches it off (<see cref="Enabled"/>) while the keys steer the player;
 /// an open pop-up takes the keys anyway.
 /// </summary>
@@ -59,6 +59,13 @@ public sealed class UIFocus
         return hash.ToHashCode();
     }
 
+    // A loop rather than a lambda over the list: this runs every frame a button is focused.
+    private bool IsCandidate(UIPushButton button)
+    {
+        foreach (var (b, _) in _candidates) if (b == button) return true;
+        return false;
+    }
+
     /// <summary>The focused button's rectangle on screen, for the ring.</summary>
     public ScreenRect FocusedRect
     {
@@ -74,7 +81,7 @@ public sealed class UIFocus
         var input = _ui.Runtime.Input;
         Collect(frame, input.ScreenWidth, input.ScreenHeight);
         _active = Enabled || frame.HasModal;
-        if (Focused is not null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
+        if (Focused is not null && !IsCandidate(Focused)) Focused = null;
         int key = CandidateKey();
         if (_picked && key != _candidateKey && _candidates.Count > 0) Focused = Prominent();
         _candidateKey = key;
@@ -170,12 +177,16 @@ public sealed class UIFocus
             if (e.Object.GetComponent<UIPushButton>() is not { IsInteractable: true } button) continue;
             var r = e.Screen;
             if (r.Width < 4 || r.Height < 4 || r.XMax <= screen.X || r.X >= screen.XMax || r.YMax <= screen.Y || r.Y >= screen.YMax) continue;
+            // A "tap anywhere" backdrop is not a control to step to (and would always look the largest).
+            if (r.Width * r.Height >= 0.8f * screenWidth * screenHeight) continue;
             _candidates.Add((button, r));
         }
     }
 
     private UIPushButton Prominent()
     {
+        foreach (var c in _candidates)
+            if (c.Button.GetComponent<UIDefaultFocus>() is { IsActiveAndEnabled: true }) return c.Button;
         var best = _candidates[0];
         foreach (var c in _candidates)
             if (c.Rect.Width * c.Rect.Height > best.Rect.Width * best.Rect.Height) best = c;

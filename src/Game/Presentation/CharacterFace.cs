@@ -156,9 +156,9 @@ public class CharacterFace : Component
         _dizzyL?.SetActive(dizzy);
         _dizzyR?.SetActive(dizzy);
         var lift = new Vector3(0f, browLift, 0f);
-        // The figures face +z: a positive roll lowers the left brow's inner (+x) end.
-        _browL.Set(lift, Vector3.One, browTilt);
-        _browR.Set(lift, Vector3.One, -browTilt);
+        // A positive tilt lowers both brows' inner ends: a scowl; a negative one lifts them: worry.
+        _browL.Set(lift, Vector3.One, -browTilt);
+        _browR.Set(lift, Vector3.One, browTilt);
         _mouth.Set(Vector3.Zero, new Vector3(mouthW, mouthH, 1f), mouthTilt);
         _mouthCover.Set(new Vector3(0f, cover, 0f), new Vector3(Math.Max(1f, mouthW * 1.05f), 1f, 1f), mouthTilt);
     }

@@ -61,6 +61,24 @@ public sealed class UIFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_button_marked_as_the_default_takes_the_ring_before_the_largest()
+    {
+        _buttons["right"].GameObject.AddComponent<UIDefaultFocus>();
+        Tap(Key.Tab);
+        Assert.Equal("right", Focused);
+    }
+
+    [Fact]
+    public void A_tap_anywhere_backdrop_never_takes_the_ring()
+    {
+        Add("backdrop", new(0.5f, 0.5f), new(1080, 1920));
+        _ui.Host.Step();
+        Tap(Key.Down);
+        Assert.Equal("play", Focused);
+        for (int i = 0; i < 6; i++) { Tap(Key.Tab); Assert.NotEqual("backdrop", Focused); }
+    }
+
+    [Fact]
     public void A_ring_the_player_has_not_moved_goes_to_the_main_button_of_what_comes_up_and_a_moved_one_stays()
     {
         Tap(Key.Down);

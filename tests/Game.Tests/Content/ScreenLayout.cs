@@ -92,6 +92,19 @@ internal sealed class ScreenLayout
         return this;
     }
 
+    /// <summary>Every named widget lies within the container (a button drawn half over a panel's edge).</summary>
+    public ScreenLayout Inside(string container, params string[] paths)
+    {
+        var box = RectOf(Widgets(new[] { container })[0].Obj);
+        foreach (var (name, obj) in Widgets(paths, required: false))
+        {
+            var r = RectOf(obj);
+            if (r.X < box.X - 1 || r.Y < box.Y - 1 || r.XMax > box.XMax + 1 || r.YMax > box.YMax + 1)
+                Problems.Add($"{Size}: {name} at {Show(r)} sticks out of {container} {Show(box)}");
+        }
+        return this;
+    }
+
     /// <summary>The named widgets stay clear of the advert banner along the bottom.</summary>
     public ScreenLayout ClearOfBanner(params string[] paths)
     {

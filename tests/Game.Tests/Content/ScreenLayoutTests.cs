@@ -125,6 +125,37 @@ public sealed class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_level_map_and_the_pause_screen_fit_the_window(int width, int height)
+    {
+        using var game = Boot(width, height);
+        var ui = game.Game.uiController!;
+        var layout = new ScreenLayout(game);
+        game.Game.Inventory.LevelProgress = 12;             // won cells with stars, the current frame, locked ones
+        for (int level = 1; level < 12; level++) game.Game.Inventory.RecordLevelStars(level, 1 + level % 3);
+
+        ui.OnButtonClick("levels");
+        game.Host.StepSeconds(1);
+        // Each world's title row, its grid and the buttons under the grids keep to the panel and clear of each other.
+        var map = new[]
+        {
+            "Levels/Panel/Header", "Levels/Panel/Close", "?Levels/Panel/Round", "Levels/Panel/World1", "Levels/Panel/Grid1", "Levels/Panel/World2",
+            "Levels/Panel/Grid2", "Levels/Panel/World3", "Levels/Panel/Grid3", "Levels/Panel/MY LEVELS", "?Levels/Panel/CREATE",
+        };
+        layout.OnScreen(map).Apart(map).TextsFit(map).ClearOfBanner("Levels/Panel").Inside("Levels/Panel", map.Skip(3).ToArray());
+        Assert.True(ui.Back(), "the level map did not close on the back action");
+        game.Host.StepSeconds(1);
+
+        Assert.True(game.Session.LoadLevel(12));
+        GameController.RaisePlayRequest();
+        game.Host.StepSeconds(1.5);
+        Assert.True(game.Game.Pause());
+        game.Host.StepSeconds(1);
+        layout.OnScreen("Pause/Panel", "Pause/Panel/*").Apart("Pause/Panel/*").TextsFit("Pause/Panel").ClearOfBanner("Pause/Panel");
+        AssertClean(layout);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_lose_screen_fits_the_window(int width, int height)
     {
         using var game = Boot(width, height);

@@ -133,6 +133,52 @@ public sealed class KeyNavigationTests : IDisposable
         Assert.False(_ui.screens[UIController.Settings]!.ActiveInHierarchy);
     }
 
+    private static bool Under(UIPushButton b, Component screen)
+    {
+        for (var t = b.Transform; t is not null; t = t.Parent)
+            if (t == screen.Transform) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_level_map_opens_by_keys_with_the_ring_on_the_current_level_arrows_walk_it_and_B_closes_it()
+    {
+        var map = _ui.levelSelect;
+        Assert.NotNull(map);
+        Tap(Key.Tab);
+        TabTo("LevelsButton");
+        Tap(Key.Enter, 30);
+        Assert.True(map!.GameObject.ActiveInHierarchy, "the level map did not open");
+        var current = Focus.Focused;
+        Assert.NotNull(current);
+        Assert.True(Under(current!, map), $"the ring is on {current!.Name}, outside the map");
+
+        var visited = new HashSet<UIPushButton> { current };
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Left, Key.Up })
+        {
+            Tap(key);
+            Assert.True(Focus.Focused is { } f && Under(f, map), $"{key} took the ring off the map");
+            visited.Add(Focus.Focused!);
+        }
+        Assert.True(visited.Count >= 2, "the arrows did not move the ring over the map");
+
+        Pad(PadButton.B, 40);
+        Assert.False(map.GameObject.ActiveInHierarchy, "B did not close the level map");
+    }
+
+    [Fact]
+    public void Start_on_the_pad_pauses_play_with_the_ring_on_resume_and_A_resumes()
+    {
+        Pad(PadButton.A, 4);
+        Assert.Equal(Play, _game.State);
+        Pad(PadButton.Start, 30);
+        Assert.True(_ui.pauseScreen!.GameObject.ActiveInHierarchy, "Start did not pause");
+        Assert.True(Focus.Focused is { } f && Under(f, _ui.pauseScreen), $"the ring is on {Focused}");
+        Assert.True(Focus.Visible);
+        Pad(PadButton.A, 30);
+        Assert.Equal(Play, _game.State);
+    }
+
     [Fact]
     public void Enter_on_the_menu_plays_and_the_keys_then_steer_the_hero_not_the_ring()
     {

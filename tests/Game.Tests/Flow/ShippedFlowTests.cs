@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Game.Tests.Persistence;
 using static Tolvane.GameController.GameState;
@@ -208,5 +209,29 @@ public sealed class ShippedFlowTests : IDisposable
         // The game passed through the menu on its way into level 2: the world's loop played on.
         Assert.Equal("Meadow", Sounding());
         Assert.Equal(1, Tracks.Single(m => m.File.EndsWith("Meadow.wav")).Starts);
+    }
+
+    [Fact]
+    public void AFullBlastStopsTheClockAtItsHitsPuffsTheMinionAndSlowsTheGameAsTheLastHostileFallsYetTheWinComes()
+    {
+        Click(UIController.Menu, "PlayButton");
+        _host.StepSeconds(0.6);   // the characters have set themselves up
+        var scales = new List<float>();
+        var hero = Level.Player!;
+        hero.TriggerFart(3f, 24f, 0f, 1f);
+        Assert.NotNull(_host.Scene.FindObjectOfType<ShockRing>());   // a mega blast rings across the ground
+        bool puffed = false;
+        for (int i = 0; i < 120 && _game.State == Play; i++)
+        {
+            _host.Step();
+            scales.Add(_host.Time.TimeScale);
+            puffed |= _host.Scene.FindObjectsOfType<ParticleBurst>().Any(p => p.preset == "Effects/HitPuff");
+        }
+        Assert.Contains(TimeWarp.HitStopScale, scales);
+        Assert.Contains(TimeWarp.SlowMotionScale, scales);
+        Assert.True(puffed, "the struck minion gave no puff");
+        Settle(Win);
+        _host.StepSeconds(1);
+        Assert.Equal(1f, _host.Time.TimeScale);
     }
 }

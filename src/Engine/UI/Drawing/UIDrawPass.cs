@@ -69,11 +69,10 @@ internal sealed class UIDrawPass : IDrawPass
         if (!focus.Visible) return;
         var r = focus.FocusedRect;
         if (r.Width <= 0) return;
-        float grow = 10f + 3f * MathF.Sin(runtime.Time.RealTime * 6f);
-        var outer = new ScreenRect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
-        float roundness = Math.Clamp(36f / Math.Min(outer.Width, outer.Height), 0.1f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, 9f, new RColor(43, 35, 64, 220));
-        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 12, 5f, new RColor(255, 214, 64, 255));
+        var ring = FocusRing.Around(r, runtime.Time.RealTimeExact);
+        float roundness = Math.Clamp(36f / Math.Min(ring.Outline.Width, ring.Outline.Height), 0.1f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(ring.Outline), roundness, 12, ring.Band, new RColor(43, 35, 64, 220));
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(ring.Outline), roundness, 12, ring.Band * 5f / 9f, new RColor(255, 214, 64, 255));
     }
 
     public void Unload()

@@ -18,9 +18,11 @@ public sealed class CustomLevelsPanel : Component
     protected override void Start()
     {
         var openEditor = GameRunOptions.Of(Runtime).OpenEditor;
-        // In the map's bottom margin, clear of the banner below it and the last row of levels above.
-        Button(Transform, "MY LEVELS", new Vector2(openEditor is null ? 0 : -200, 196), new Vector2(360, 64), "button_purple", ToggleList, fontSize: 36);
-        if (openEditor is not null) Button(Transform, "CREATE", new Vector2(200, 196), new Vector2(360, 64), "button_orange", () => openEditor(), fontSize: 36);
+        // In the panel's own bottom margin, under the last row of levels, so they keep to the panel at every window shape.
+        var row = Transform.Find("Panel") ?? Transform;
+        if (row == Transform) Log.Warning("the level map has no Panel: MY LEVELS and CREATE sit at the bottom of the screen");
+        Button(row, "MY LEVELS", new Vector2(openEditor is null ? 0 : -215, 90), new Vector2(400, 104), "button_purple", ToggleList, fontSize: 44);
+        if (openEditor is not null) Button(row, "CREATE", new Vector2(215, 90), new Vector2(400, 104), "button_orange", () => openEditor(), fontSize: 44);
     }
 
     /// <summary>The names the list offers to play now: verified levels, by name.</summary>
