@@ -14,14 +14,23 @@ namespace Tolvane.Bench;
 /// Frames are timed uncapped with the sun's shadow map on and off (and without the lamps, and without
 /// the world round the stages, to show their cost), alternating frame by frame so all meet the same
 /// machine load, then at the 60 FPS cap with shadows on. Prints one line each, with the machine's load.
+/// Then the managed bytes the main thread allocates a drawn frame: with game time still frozen
+/// (nothing spawns, so any byte is the frame's own: update, drawing, text), split by draw pass, with
+/// the types the runtime sampled; and with the blast let go again, where debris, dust and score texts
+/// are spawned and allocate by nature. `frame-allocation` runs only the allocation part.
 /// </summary>
 public static class LevelRenderBench
 {
     private const int Level = 30;
     private const int FramesIntoBlast = 14;
     private static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_RENDER_FRAMES"), out var n) ? n : 600;
+    private const int AllocationFrames = 300;
 
-    public static void Run()
+    public static void Run() => Run(timing: true);
+
+    public static void RunAllocation() => Run(timing: false);
+
+    private static void Run(bool timing)
     {
         var input = new ScriptedInput(540, 960);
         var go = new SemaphoreSlim(0);
@@ -38,6 +47,7 @@ public static class LevelRenderBench
         List<double>? sink = null;
         string? problem = null;
         int casters = 0, drawn = 0, lights = 0, calls = 0;
+        var allocation = new FrameAllocation();
 
         void Step(int frames)
         {
@@ -48,6 +58,21 @@ public static class LevelRenderBench
             }
         }
 
+        // Apart from the frame hook: a lambda in the hook capturing its runtime would allocate on
+        // every frame, which the allocation figures would count.
+        void StartDirector(Runtime runtime)
+        {
+            watch.Start();
+            director = new Thread(() =>
+            {
+                try { problem = Direct(runtime, input, Step, list => sink = list, timing, on, off, noLamps, noWorld, capped, allocation, out casters, out drawn, out lights, out calls); }
+                catch (Exception e) { problem = "stopped on an error: " + e; }
+                finished = true;
+                go.Release();
+            }) { IsBackground = true };
+            director.Start();
+        }
+
         var host = new WindowHost(new WindowOptions
         {
             Title = "Windbag Heroes level render bench",
@@ -56,42 +81,38 @@ public static class LevelRenderBench
             AfterFrame = runtime =>
             {
                 // The time since the last frame ended is this frame's: it goes to the list chosen for it.
+                allocation.FrameEnded();
                 double now = watch.Elapsed.TotalMilliseconds;
                 if (sink is not null && lastFrame >= 0) sink.Add(now - lastFrame);
                 lastFrame = now;
-                if (director is null)
-                {
-                    watch.Start();
-                    director = new Thread(() =>
-                    {
-                        try { problem = Direct(runtime, input, Step, list => sink = list, on, off, noLamps, noWorld, capped, out casters, out drawn, out lights, out calls); }
-                        catch (Exception e) { problem = "stopped on an error: " + e; }
-                        finished = true;
-                        go.Release();
-                    }) { IsBackground = true };
-                    director.Start();
-                }
+                if (director is null) StartDirector(runtime);
                 else done.Release();
                 if (!finished) go.Wait();
                 else runtime.Quit();
+                allocation.FrameStarts();
             },
         });
         int code = host.Run(runtime => runtime.InputSource = input);
-        if (code != 0 || problem is not null || on.Count == 0)
+        if (code != 0 || problem is not null || (timing && on.Count == 0))
         {
             Console.WriteLine($"level render: no figures ({problem ?? "the window did not run; start it under xvfb-run -a -s \"-screen 0 1280x1024x24\""})");
             return;
         }
         Console.WriteLine($"level render: level {Level}, full blast in flight, 540 x 960, {drawn} meshes drawn in {calls} calls, {casters} shadow casters, {Math.Min(lights, 4)} of {lights} lamps lit; machine load {LoadAverage()}");
-        Console.WriteLine($"level render: uncapped, shadows on:  {Figures(on)}");
-        Console.WriteLine($"level render: uncapped, shadows off: {Figures(off)}");
-        Console.WriteLine($"level render: uncapped, shadows on, no lamps: {Figures(noLamps)}");
-        Console.WriteLine($"level render: uncapped, shadows on, no world round the stages: {Figures(noWorld)}");
-        Console.WriteLine($"level render: 60 FPS cap, shadows on: {Figures(capped)}");
+        if (timing)
+        {
+            Console.WriteLine($"level render: uncapped, shadows on:  {Figures(on)}");
+            Console.WriteLine($"level render: uncapped, shadows off: {Figures(off)}");
+            Console.WriteLine($"level render: uncapped, shadows on, no lamps: {Figures(noLamps)}");
+            Console.WriteLine($"level render: uncapped, shadows on, no world round the stages: {Figures(noWorld)}");
+            Console.WriteLine($"level render: 60 FPS cap, shadows on: {Figures(capped)}");
+        }
+        allocation.Print();
     }
 
-    private static string? Direct(Runtime runtime, ScriptedInput input, Action<int> step, Action<List<double>?> measureInto,
-        List<double> on, List<double> off, List<double> noLamps, List<double> noWorld, List<double> capped, out int casters, out int drawn, out int lights, out int calls)
+    private static string? Direct(Runtime runtime, ScriptedInput input, Action<int> step, Action<List<double>?> measureInto, bool timing,
+        List<double> on, List<double> off, List<double> noLamps, List<double> noWorld, List<double> capped, FrameAllocation allocation,
+        out int casters, out int drawn, out int lights, out int calls)
     {
         casters = drawn = lights = calls = 0;
         using var session = GameSession.Boot(runtime, step);
@@ -122,7 +143,7 @@ public static class LevelRenderBench
         // two frames in four leave out the lamps or the world round the stages, to show what they cost.
         var lamps = runtime.Scene.FindObjectsOfType<PointLight>();
         var world = runtime.Scene.FindObjectOfType<StageWorld>()?.GameObject;
-        for (int i = 0; i < Measured * 4; i++)
+        for (int i = 0; timing && i < Measured * 4; i++)
         {
             int variant = i % 4;
             lighting.shadows = variant != 1;
@@ -142,11 +163,27 @@ public static class LevelRenderBench
         calls = renderer?.MeshDrawCalls ?? 0;
         lights = RenderWorld.Of(runtime).PointLightList.Count;
 
-        runtime.Time.TargetFrameRate = 60;
-        step(30);
-        measureInto(capped);
-        step(Measured);
-        measureInto(null);
+        if (timing)
+        {
+            runtime.Time.TargetFrameRate = 60;
+            step(30);
+            measureInto(capped);
+            step(Measured);
+            measureInto(null);
+            runtime.Time.TargetFrameRate = 0;
+        }
+
+        // Allocation: warmed up by the frames above, every draw pass counted on its own.
+        step(60);
+        allocation.Watch(runtime);
+        step(1);
+        allocation.Begin("frozen");
+        step(AllocationFrames);
+        runtime.Time.TimeScale = 1;
+        allocation.Begin("flying");
+        step(AllocationFrames);
+        allocation.End();
+        allocation.Unwatch(runtime);
         return null;
     }
 

@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["level-render"] = LevelRenderBench.Run,
+    ["frame-allocation"] = LevelRenderBench.RunAllocation,
     ["levels"] = LevelBench.Run,
     ["save"] = SaveBench.Run,
     ["startup"] = StartupBench.Run,

@@ -168,6 +168,7 @@ public sealed class WindowHost
     private void Loop(Runtime runtime, Logger log, Diagnostics.PerformanceOverlay overlay)
     {
         var frames = new WindowFrame(runtime, log, _options);
+        Action draw = frames.Draw;   // made once: a method group passed each frame would be a new delegate each frame
         int appliedRate = int.MinValue;
         bool appliedSync = false;
         runtime.Physics.InterpolateDrawing = _options.InterpolatePhysics;
@@ -187,7 +188,7 @@ public sealed class WindowHost
                 log.Info(appliedSync ? "frames wait for the display (vertical sync)" : "frames no longer wait for the display");
             }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
-            runtime.Step(Raylib.GetFrameTime(), frames.Draw);
+            runtime.Step(Raylib.GetFrameTime(), draw);
             if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {

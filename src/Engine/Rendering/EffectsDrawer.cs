@@ -14,8 +14,9 @@ internal sealed class EffectsDrawer(GpuResources gpu)
     private Vector3 _right;
     private Vector3 _up;
     private SceneLighting? _lighting;
+    private readonly Vector3[] _corners = new Vector3[4];
 
-    public void Draw(RenderWorld world, Camera camera, Vector3 eyeGl, SceneLighting? lighting, bool blobShadows, IReadOnlyList<PointLight> lights)
+    public void Draw(RenderWorld world, Camera camera, Vector3 eyeGl, SceneLighting? lighting, bool blobShadows, List<PointLight> lights)
     {
         _eye = eyeGl;
         _lighting = lighting;
@@ -63,7 +64,7 @@ internal sealed class EffectsDrawer(GpuResources gpu)
         Rlgl.SetTexture(0);
     }
 
-    private void DrawGlows(IReadOnlyList<PointLight> lights)
+    private void DrawGlows(List<PointLight> lights)
     {
         if (lights.Count == 0) return;
         Rlgl.SetTexture(gpu.SoftDisc.Id);
@@ -141,7 +142,8 @@ internal sealed class EffectsDrawer(GpuResources gpu)
             }
             else
             {
-                var c = sprite.WorldCorners();
+                sprite.WorldCorners(_corners);
+                var c = _corners;
                 var color = Fogged(sprite.color, RenderSpace.ToGl(sprite.Transform.Position));
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Corner(c[0], u0, v1); Corner(c[1], u1, v1); Corner(c[2], u1, v0); Corner(c[3], u0, v0);

@@ -24,6 +24,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly Dictionary<ShapeKey, ShapeBatch> _batches = new();
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private Vector3 _sortFrom;
+    // Sorting comparisons are made once and read their reference point from a field: a lambda
+    // capturing a local would allocate every frame.
+    private readonly Comparison<PointLight> _nearestFocusFirst;
+    private Vector3 _lightFocus;
 
     /// <summary>Plain shapes of one kind gathered in a frame, drawn in one instanced call.</summary>
     private sealed class ShapeBatch
@@ -50,6 +54,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _world.Device = this;
         // See-through surfaces are drawn back to front so nearer ones blend over farther ones.
         _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _sortFrom));
+        _nearestFocusFirst = (a, b) => Vector3.DistanceSquared(a.Position, _lightFocus).CompareTo(Vector3.DistanceSquared(b.Position, _lightFocus));
     }
 
     public int Order => 0;
@@ -210,7 +215,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _lights.AddRange(_world.PointLights);
         if (_lights.Count > LitShader.MaxPointLights)
         {
-            _lights.Sort((a, b) => Vector3.DistanceSquared(a.Position, focus).CompareTo(Vector3.DistanceSquared(b.Position, focus)));
+            _lightFocus = focus;
+            _lights.Sort(_nearestFocusFirst);
             _lights.RemoveRange(LitShader.MaxPointLights, _lights.Count - LitShader.MaxPointLights);
         }
         for (int i = 0; i < _lights.Count; i++)

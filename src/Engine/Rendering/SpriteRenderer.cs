@@ -25,16 +25,21 @@ public sealed class SpriteRenderer : Component
     /// <summary>The four corners in world space (bottom-left, bottom-right, top-right, top-left) of a flat sprite.</summary>
     public Vector3[] WorldCorners()
     {
+        var corners = new Vector3[4];
+        WorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>As <see cref="WorldCorners()"/>, into the first four places of <paramref name="corners"/> (the renderer's, every frame).</summary>
+    public void WorldCorners(Span<Vector3> corners)
+    {
         var pivot = sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
         float left = -pivot.X * size.X, right = (1 - pivot.X) * size.X;
         float bottom = -pivot.Y * size.Y, top = (1 - pivot.Y) * size.Y;
-        return
-        [
-            Transform.TransformPoint(new Vector3(left, bottom, 0)),
-            Transform.TransformPoint(new Vector3(right, bottom, 0)),
-            Transform.TransformPoint(new Vector3(right, top, 0)),
-            Transform.TransformPoint(new Vector3(left, top, 0)),
-        ];
+        corners[0] = Transform.TransformPoint(new Vector3(left, bottom, 0));
+        corners[1] = Transform.TransformPoint(new Vector3(right, bottom, 0));
+        corners[2] = Transform.TransformPoint(new Vector3(right, top, 0));
+        corners[3] = Transform.TransformPoint(new Vector3(left, top, 0));
     }
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Runtime).Sprites, this);

@@ -8,7 +8,11 @@ namespace Tolvane.Engine.Rendering;
 /// </summary>
 public readonly struct ViewFrustum
 {
-    private readonly Plane[] _planes;
+    // Held inline, so a frustum made every frame costs no allocation.
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Planes { private Plane _first; }
+
+    private readonly Planes _planes;
 
     public ViewFrustum(Vector3 position, Quaternion rotation, float fovDegrees, float aspect, float near, float far)
     {
@@ -17,15 +21,12 @@ public readonly struct ViewFrustum
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         float tanV = MathF.Tan(fovDegrees * Mathf.Deg2Rad / 2f);
         float tanH = tanV * aspect;
-        _planes =
-        [
-            Inward(forward, position + forward * near),
-            Inward(-forward, position + forward * far),
-            Inward(Vector3.Normalize(forward * tanH + right), position),   // left side: normal leans right
-            Inward(Vector3.Normalize(forward * tanH - right), position),
-            Inward(Vector3.Normalize(forward * tanV + up), position),      // bottom
-            Inward(Vector3.Normalize(forward * tanV - up), position),
-        ];
+        _planes[0] = Inward(forward, position + forward * near);
+        _planes[1] = Inward(-forward, position + forward * far);
+        _planes[2] = Inward(Vector3.Normalize(forward * tanH + right), position);   // left side: normal leans right
+        _planes[3] = Inward(Vector3.Normalize(forward * tanH - right), position);
+        _planes[4] = Inward(Vector3.Normalize(forward * tanV + up), position);      // bottom
+        _planes[5] = Inward(Vector3.Normalize(forward * tanV - up), position);
     }
 
     public static ViewFrustum Of(Camera camera, float aspect) =>

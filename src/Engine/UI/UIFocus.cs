@@ -59,6 +59,13 @@ public sealed class UIFocus
         return hash.ToHashCode();
     }
 
+    // A loop rather than a lambda over the list: this runs every frame a button is focused.
+    private bool IsCandidate(UIPushButton button)
+    {
+        foreach (var (b, _) in _candidates) if (b == button) return true;
+        return false;
+    }
+
     /// <summary>The focused button's rectangle on screen, for the ring.</summary>
     public ScreenRect FocusedRect
     {
@@ -74,7 +81,7 @@ public sealed class UIFocus
         var input = _ui.Runtime.Input;
         Collect(frame, input.ScreenWidth, input.ScreenHeight);
         _active = Enabled || frame.HasModal;
-        if (Focused is not null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
+        if (Focused is not null && !IsCandidate(Focused)) Focused = null;
         int key = CandidateKey();
         if (_picked && key != _candidateKey && _candidates.Count > 0) Focused = Prominent();
         _candidateKey = key;

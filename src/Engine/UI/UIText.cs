@@ -44,10 +44,15 @@ public sealed class UIText : UIGraphic
         var key = (Text, FontSize, width, height, Wrap, Alignment, LineSpacing, metrics, SpriteSheet);
         if (_cached is not null && _cacheKey.Equals(key)) return _cached;
         _cacheKey = key;
-        _cached = TextLayout.Build(RichText.Parse(Text), FontSize, width, height, Wrap, Alignment, metrics,
-            name => ui.Sprites.FindTextSprite(SpriteSheet, name, this), LineSpacing);
+        _cached = Build(ui, width, height);
         return _cached;
     }
+
+    // Apart from LayoutIn so that the lambda's captures are only allocated when a layout is built,
+    // not on every (cached) call of the drawing pass.
+    private TextBlock Build(UISystem ui, float width, float height) =>
+        TextLayout.Build(RichText.Parse(Text), FontSize, width, height, Wrap, Alignment, ui.TextMetrics,
+            name => ui.Sprites.FindTextSprite(SpriteSheet, name, this), LineSpacing);
 
     /// <summary>The layout in this widget's own rectangle as laid out now.</summary>
     public TextBlock Layout()
