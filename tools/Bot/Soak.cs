@@ -69,30 +69,34 @@ public sealed class Soak : IDisposable
         return soak;
     }
 
-    /// <summary>How far the mean of a later round may run above the first round's: the moment a level
-    /// is measured can catch a screen, a character or a hint of it a frame early or late, and the
-    /// means even that out. A leak of even one thing a level grows past it within a round.</summary>
+    /// <summary>How far the mean of a round may run above the round before it: the moment a level is
+    /// measured can catch a screen, a character or a hint of it a frame early or late, and the means
+    /// even that out. A leak of even one thing a level grows past it within a round.</summary>
     public const double Slack = 1.0;
 
-    /// <summary>The first later round that came into play with more running on average than the
-    /// first round (step sequences, tweens), or with more objects outside the level than the first
-    /// round ever had, as a sentence naming its fullest level; null when none did.</summary>
+    /// <summary>
+    /// Something left behind grows round after round; a screen or cache the game builds once, the
+    /// first time it is needed, grows one round only. So a fault is two rounds in a row each coming
+    /// into play with more than the round before: more step sequences or tweens on average, or more
+    /// objects outside the level at most. Returned as a sentence naming the fullest level; null when
+    /// nothing grew twice in a row.
+    /// </summary>
     public string? FirstDifference()
     {
-        var rounds = Levels.GroupBy(l => l.Index / _options.Round).Select(g => g.ToList()).ToList();
-        if (rounds.Count < 2) return null;
-        var first = rounds[0];
-        double sequences = first.Average(l => l.Sequences), tweens = first.Average(l => l.Tweens);
-        int persistent = first.Max(l => l.Objects);
-        foreach (var round in rounds.Skip(1))
+        var rounds = Levels.GroupBy(l => l.Index / _options.Round).Select(g => g.ToList())
+            .Select(r => (First: r[0].Index + 1, Sequences: r.Average(l => l.Sequences), Tweens: r.Average(l => l.Tweens), Objects: r.Max(l => l.Objects), Levels: r))
+            .ToList();
+        bool Grew(int k) => rounds[k].Sequences > rounds[k - 1].Sequences + Slack || rounds[k].Tweens > rounds[k - 1].Tweens + Slack
+            || rounds[k].Objects > rounds[k - 1].Objects;
+        for (int k = 2; k < rounds.Count; k++)
         {
-            double s = round.Average(l => l.Sequences), t = round.Average(l => l.Tweens);
-            int o = round.Max(l => l.Objects);
-            if (s <= sequences + Slack && t <= tweens + Slack && o <= persistent) continue;
-            var fullest = round.MaxBy(l => l.Sequences + l.Tweens)!;
-            return $"the round from level {round[0].Index + 1} came into play with {s:0.0} sequences and {t:0.0} tweens on average and up to {o} objects "
-                + $"outside the level; the first round had {sequences:0.0}, {tweens:0.0} and {persistent}. Running when its fullest level "
-                + $"(level {fullest.Level}, the {fullest.Index + 1}th played) came into play: {fullest.Running}";
+            if (!Grew(k - 1) || !Grew(k)) continue;
+            var (before, round) = (rounds[k - 2], rounds[k]);
+            var fullest = round.Levels.MaxBy(l => l.Sequences + l.Tweens)!;
+            return $"from the round from level {before.First} to the round from level {round.First}, what levels came into play with grew twice in a row: "
+                + $"{before.Sequences:0.0} → {round.Sequences:0.0} sequences and {before.Tweens:0.0} → {round.Tweens:0.0} tweens on average, "
+                + $"{before.Objects} → {round.Objects} objects outside the level. Running when level {fullest.Level} (the {fullest.Index + 1}th played) "
+                + $"came into play: {fullest.Running}";
         }
         return null;
     }
@@ -126,7 +130,8 @@ public sealed class Soak : IDisposable
             int level = i % _options.Round + 1;
             if (!BringIntoPlay(level, first: i == 0))
             {
-                _host.Runtime.Log.Error($"soak: level {level} did not come into play");
+                _host.Runtime.Log.Error($"soak: level {level} did not come into play: the game is in {Game.State}, level {_session.Level?.Id.ToString() ?? "none"} is in place, "
+                    + $"{Game.uiController?.OpenPopups ?? 0} pop-ups are open, time runs at {_host.Time.TimeScale}; running: {_host.Runtime.Tasks.DescribeRunning()}");
                 return;
             }
             Settle();
@@ -134,6 +139,7 @@ public sealed class Soak : IDisposable
             _host.LogLines.Clear();
             var measured = Measure(i, level);
             RandomInput();
+            Settle();
             string outcome = "random input";
             if (i % _options.BotEvery == 0 && Game.State == GameController.GameState.Play)
                 outcome = bot.Play(level, () => true).Outcome.ToString();
@@ -157,26 +163,44 @@ public sealed class Soak : IDisposable
         _host.Input.Release();
         // The end of a win may already be loading the level after it (a request while a level
         // loads is ignored): once that one is in, ask again for the one wanted.
-        for (int tries = 0; tries < 3; tries++)
+        for (int tries = 0; tries < 4; tries++)
         {
+            if (Game.IsReplay)
+            {
+                // A level picked on the map is being replayed, and retry would replay it again: the
+                // map's own choice of the current level ends the replay.
+                Game.PlayLevel(Game.Inventory.LevelProgress);
+                _session.StepUntil(() => Game.State != GameController.GameState.LoadingLevel, GameSession.LoadFrameLimit);
+                before = _session.Level;
+            }
             Game.Inventory.LevelProgress = level;
             Game.uiController?.OnButtonClick("retry");
             if (!_session.StepUntil(() => _session.Level is { } now && now != before && !now.IsDestroyed
-                && Game.State == GameController.GameState.Play, GameSession.LoadFrameLimit)) return false;
+                && Game.State is GameController.GameState.Play or GameController.GameState.Menu, GameSession.LoadFrameLimit)) return false;
+            if (Game.State == GameController.GameState.Menu)
+            {
+                // Left in the menu (a pop-up open over it, or the pause screen's way home): play from there.
+                Settle();
+                Game.uiController?.OnButtonClick("play");
+                if (!_session.StepUntil(() => Game.State == GameController.GameState.Play, 120)) return false;
+            }
             if (_session.Level!.Id == level) return true;
             before = _session.Level;
         }
         return false;
     }
 
-    /// <summary>Frames left to the new level with no input before it is measured: what the level
-    /// before set going (its win screens, a pose, a cheer) has had time to end.</summary>
+    /// <summary>Frames left to the level with no input: before it is measured, what the level before
+    /// set going (its win screens, a pose, a cheer) has had time to end; before the bot plays, what
+    /// the random clicks opened has closed.</summary>
     public const int SettleFrames = 150;
 
     /// <summary>Closes the pop-ups random clicks opened (the back key, as a player would), then lets
     /// the new level run a moment untouched.</summary>
     private void Settle()
     {
+        // A pause a click opened (the pause button) is let go first, as the player would.
+        if (Game.IsPaused) Game.Resume();
         // A full-screen ad (an interstitial between levels, or a video a click asked for) holds the
         // game's time: wait out its countdown and close it, as a player would.
         for (int f = 0; f < 600 && (Game.adMediator?.Sdk as TestAdProvider)?.Showing is not null; f++)

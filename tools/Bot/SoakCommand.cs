@@ -36,7 +36,7 @@ public static class SoakCommand
         foreach (var e in errors.Take(10)) Console.WriteLine("  " + e.Message);
         Console.WriteLine($"heap after level {at.Index + 1}: {at.HeapBytes / 1048576.0:0.00} MiB; after level {last.Index + 1}: {last.HeapBytes / 1048576.0:0.00} MiB ({(double)(last.HeapBytes - at.HeapBytes) / at.HeapBytes:+0.0%;-0.0%})");
         Console.WriteLine($"mean heap over the round to level {at.Index + 1}: {reference / 1048576.0:0.00} MiB; over the last round: {lastMean / 1048576.0:0.00} MiB ({growth:+0.0%;-0.0%})");
-        Console.WriteLine(leak is null ? "every later round of levels came into play with what the first round had" : "left behind: " + leak);
+        Console.WriteLine(leak is null ? "nothing grew from round to round of levels" : "left behind: " + leak);
         bool ok = errors.Count == 0 && leak is null && growth <= HeapTolerance && soak.Levels.Count == levels;
         Console.WriteLine(ok ? "soak passed" : "soak FAILED");
         return ok ? 0 : 1;

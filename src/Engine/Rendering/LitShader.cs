@@ -30,7 +30,7 @@ internal static class LitShader
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Where the sun's shadow map sees this point, a little off the surface so a face never shadows itself.
-            fragLight = (lightVP * vec4(fragPosition + fragNormal * 0.05, 1.0)).xyz * 0.5 + 0.5;
+            fragLight = (lightVP * vec4(fragPosition + fragNormal * 0.08, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,7 +64,7 @@ internal static class LitShader
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
             fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
-            fragLight = (lightVP * vec4(world.xyz + fragNormal * 0.05, 1.0)).xyz * 0.5 + 0.5;
+            fragLight = (lightVP * vec4(world.xyz + fragNormal * 0.08, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * world;
         }
         """;

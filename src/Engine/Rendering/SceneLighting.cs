@@ -34,7 +34,7 @@ public sealed class SceneLighting : Component
     public float shadowArea = 30f;
 
     /// <summary>Side of the shadow map in texels (512 to 4096).</summary>
-    public int shadowResolution = 1024;
+    public int shadowResolution = 768;
 
     /// <summary>0 gives hard shading that ends at the terminator; 1 wraps light round to the back.</summary>
     public float softness = 0.5f;

@@ -190,10 +190,19 @@ public partial class UIController : Component
         SlotComponent<PlayScreen>(Play)?.ToggleRetry(value);
     }
 
+    /// <summary>During play the keys and pad steer the hero, and between stages and while a won level
+    /// celebrates before its screen they belong to no one: a Space still pressed as if to charge must not
+    /// press the gift or the shop in the top bar. Menus and pop-ups take them otherwise.</summary>
+    private bool KeysWorkTheScreens() => GameController.Instance?.State switch
+    {
+        GameController.GameState.Play or GameController.GameState.StageWin => false,
+        GameController.GameState.Win => SlotActive(Win) || SlotActive(LevelReward),
+        _ => true,
+    };
+
     protected override void Update()
     {
-        // During play the keys and pad steer the hero; menus and pop-ups take them otherwise.
-        Runtime.UI().Input.Focus.Enabled = GameController.Instance?.State != GameController.GameState.Play;
+        Runtime.UI().Input.Focus.Enabled = KeysWorkTheScreens();
         BackOnEscape();
         if (!Runtime.Input.GetKeyUp(Key.V) || topMenu is null) return;
         var bar = topMenu.GameObject;

@@ -44,6 +44,37 @@ public sealed class KeysAndPadPlayTests
     }
 
     [Fact]
+    public void Space_pressed_while_a_won_level_celebrates_opens_nothing_and_then_continues_from_the_win_screen()
+    {
+        using var game = new GameHost();
+        var keys = game.Host.Input;
+        var ui = game.Game.uiController!;
+        var run = new AutoplayBot(game.Session, keys) { Controls = BotControls.Keyboard }.Play(1);
+        Assert.True(run.Outcome == LevelOutcome.Won, run.ToString());
+        var focus = game.Host.Runtime.UI().Input.Focus;
+
+        // The celebration before the win screen: a keyboard player still pressing Space (as to charge)
+        // must not press the gift or the shop in the top bar behind the hero's back.
+        for (int i = 0; i < 4; i++)
+        {
+            keys.TapKey(Key.Space);
+            game.Host.StepSeconds(0.5);
+            Assert.False(focus.Visible, $"the ring shows on {focus.Focused?.Name} before the win screen");
+            foreach (int slot in new[] { UIController.Daily, UIController.Shop, UIController.Settings })
+                Assert.False(ui.screens[slot]!.ActiveSelf, $"slot {slot} opened during the celebration");
+        }
+        Assert.Equal(Win, game.Game.State);
+
+        // Once the win screen is up, the ring is on it and the keys work it.
+        game.Host.StepSeconds(UIController.WinFlowDelayMs / 1000.0 + 4);
+        Assert.True(ui.screens[UIController.Win]!.ActiveSelf);
+        keys.TapKey(Key.Tab);
+        game.Host.Step(2);
+        Assert.True(focus.Visible);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Level_1_is_won_with_a_pad_plugged_in_after_the_game_started()
     {
         using var game = new GameHost();

@@ -1,5 +1,6 @@
 using Tolvane.Common.UI;
 using Tolvane.Engine;
+using Tolvane.Engine.Input;
 using Tolvane.Engine.UI;
 
 namespace Tolvane;
@@ -16,6 +17,8 @@ public class PlayScreen : UIScreen
     public UIText? levelHintTitle;
     public UIText? levelHintText;
     private bool _subscribed;
+    private LevelHint? _hint;
+    private InputDevice _hintDevice;
 
     /// <summary>The callback handed over by the UI controller; kept, not called.</summary>
     public Action? StoredCallback => _callback;
@@ -42,10 +45,25 @@ public class PlayScreen : UIScreen
     public void ShowLevelHint(LevelHint? hint)
     {
         bool shown = hint is not null && (hint.title.Length > 0 || hint.text.Length > 0);
+        _hint = shown ? hint : null;
         levelHint?.SetActive(shown);
         if (!shown) return;
         if (levelHintTitle is not null) levelHintTitle.Text = hint!.title;
-        if (levelHintText is not null) levelHintText.Text = hint!.text;
+        ShowHintFor(ControlHints.DeviceFor(Runtime));
+    }
+
+    private void ShowHintFor(InputDevice device)
+    {
+        _hintDevice = device;
+        if (levelHintText is not null && _hint is { IsDestroyed: false }) levelHintText.Text = _hint.TextFor(device);
+    }
+
+    // The lesson speaks of the device the player turned to, as the charge hints do.
+    protected override void Update()
+    {
+        if (_hint is null || levelHint is not { ActiveSelf: true }) return;
+        var device = ControlHints.DeviceFor(Runtime);
+        if (device != _hintDevice) ShowHintFor(device);
     }
 
     public void ToggleRetry(bool value) => retryButton?.SetActive(value);
