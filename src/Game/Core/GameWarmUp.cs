@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Physics;
+using Tolvane.Engine.UI.Drawing;
 
 namespace Tolvane;
 
@@ -13,10 +14,15 @@ namespace Tolvane;
 public static class GameWarmUp
 {
     private const string FirstLevel = "Assets/Levels/World-1/Level1.prefab";
+    private const string MenuSheet = "Sprites/ui.png";
+    private const string UIFont = "Fonts/Quicksand-Bold.ttf";
 
     public static void Run(string contentRoot)
     {
         var log = new Logger();
+        // The menu's first frame draws the UI sheet and its font: their CPU work goes to workers now.
+        UIGraphicsPreparation.PrepareImages(contentRoot, log, MenuSheet);
+        UIGraphicsPreparation.PrepareFont(contentRoot, log, UIFont);
         var runtime = new Runtime(new RuntimeOptions { ContentRoot = contentRoot, DataFolder = Path.GetTempPath(), Log = log });
         runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
         runtime.Content.LoadTemplate(GameBoot.MainScene)?.Build(runtime);

@@ -40,6 +40,24 @@ public class WorldDressingTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_shop_preview_stands_on_a_patch_of_the_world_being_played()
+    {
+        using var game = new GameHost();
+        game.Game.Inventory.LevelProgress = 11;
+        Assert.True(game.Session.LoadLevel(11));
+        game.Game.uiController!.OnButtonClick("shop");
+        game.Session.Step(5);
+
+        var backdrop = game.Host.Scene.FindObjectOfType<ThemeBackdrop>();
+        Assert.NotNull(backdrop);
+        var shown = Enumerable.Range(0, backdrop!.Transform.ChildCount).Select(i => backdrop.Transform.GetChild(i).GameObject)
+            .Where(o => o.ActiveSelf).Select(o => o.Name).ToList();
+        Assert.Equal(new[] { "Ground", "Desert" }, shown);
+        var ground = backdrop.Transform.Find("Ground")!.GameObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!;
+        Assert.Equal(game.Game.themeManager!.Config!.GroundColors[1], ground.Material.color);
+    }
+
     [Theory]
     [InlineData(-4.8f, -2f, "player camera")]   // a lamp beside the hero: the win camera circles through it
     [InlineData(0f, -4.4f, "view of the hero")] // just in front of the hero: it hides him from the cameras
