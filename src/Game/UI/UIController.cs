@@ -170,6 +170,12 @@ public partial class UIController : Component
         SlotComponent<PlayScreen>(Play)?.HideAnimatedFinger();
         if (!showTutorialFinger) return;
         SetSlot(Tutorial, true);
+        ShowOnlyTutorialFinger();
+    }
+
+    // The charge hint takes the place of the other hints beside it, never stacks on them.
+    private void ShowOnlyTutorialFinger()
+    {
         if (tutorialFinger?.Transform.Parent is { } parent)
             foreach (var child in parent.Children) child.GameObject.SetActive(false);
         tutorialFinger?.SetActive(true);
@@ -208,7 +214,8 @@ public partial class UIController : Component
         var bar = topMenu.GameObject;
         bar.SetActive(!bar.ActiveSelf);
         videoPanel?.SetActive(!bar.ActiveSelf);
-        tutorialFinger?.SetActive(showTutorialFinger);
+        if (showTutorialFinger) ShowOnlyTutorialFinger();
+        else tutorialFinger?.SetActive(false);
         ToggleTopButtons(bar.ActiveSelf);
     }
 }

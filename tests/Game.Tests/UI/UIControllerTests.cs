@@ -217,6 +217,7 @@ public sealed class UIControllerTests
         Assert.True(ui.TopMenu.settingsButton!.ActiveSelf);
         Assert.True(ui.Play.retryButton.ActiveSelf);
         Assert.True(ui.TutorialFinger.ActiveSelf);          // follows showTutorialFinger
+        Assert.False(ui.OtherHint.ActiveSelf);              // and takes the other hints' place, as while charging
     }
 
     [Fact]
