@@ -97,7 +97,7 @@ internal static class StartupBench
         }
     }
 
-    /// <summary>The play button sits at (270, 765) of the 540 × 960 window; a click counts once the
+    /// <summary>The play button sits at (180, 822) of the 540 × 960 window; a click counts once the
     /// analytics journal holds the start of a level.</summary>
     private static double ClickPlayUntilALevelStarts(Process game, string dataFolder, Stopwatch clock)
     {
@@ -107,7 +107,7 @@ internal static class StartupBench
         while (clock.Elapsed < GiveUp && !game.HasExited)
         {
             double issued = clock.Elapsed.TotalMilliseconds;
-            Xdotool($"mousemove --window {window} 270 765 mousedown 1 sleep 0.03 mouseup 1");
+            Xdotool($"mousemove --window {window} 180 822 mousedown 1 sleep 0.03 mouseup 1");
             Thread.Sleep(15);
             if (LevelStarted(journal)) return issued;
         }

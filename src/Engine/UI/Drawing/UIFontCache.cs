@@ -12,7 +12,7 @@ namespace Tolvane.Engine.UI.Drawing;
 /// </summary>
 internal sealed class UIFontCache
 {
-    private const int BaseSize = 64;
+    internal const int BaseSize = 64;
     private readonly UISystem _ui;
     private readonly HashSet<int> _codepoints = new();
     private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
@@ -22,9 +22,17 @@ internal sealed class UIFontCache
     public UIFontCache(UISystem ui)
     {
         _ui = ui;
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 256; c++) _codepoints.Add(c);
-        foreach (int c in "…“”‘’•×€".EnumerateRunes().Select(r => r.Value)) _codepoints.Add(c);
+        _codepoints.UnionWith(InitialCodepoints());
+    }
+
+    /// <summary>The characters every UI font is loaded with, sorted.</summary>
+    internal static int[] InitialCodepoints()
+    {
+        var points = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) points.Add(c);
+        for (int c = 160; c < 256; c++) points.Add(c);
+        foreach (var rune in "…“”‘’•×€".EnumerateRunes()) points.Add(rune.Value);
+        return points.ToArray();
     }
 
     /// <summary>Notes the characters of a text; a new one makes the next <see cref="Font"/> reload.</summary>
@@ -62,7 +70,9 @@ internal sealed class UIFontCache
             return;
         }
         var points = _codepoints.Order().ToArray();
-        _font = Raylib.LoadFontEx(file, BaseSize, points, points.Length);
+        var ready = UIGraphicsPreparation.TakeFont(file, BaseSize, points);
+        bool prepared = ready is not null;
+        _font = ready?.Upload() ?? Raylib.LoadFontEx(file, BaseSize, points, points.Length);
         if (!Raylib.IsFontValid(_font))
         {
             _ui.Runtime.Log.Error($"UI font {_ui.FontPath} ({file}) could not be loaded; the built-in font is used");
@@ -71,7 +81,7 @@ internal sealed class UIFontCache
             return;
         }
         _ownsFont = true;
-        Raylib.GenTextureMipmaps(ref _font.Texture);
+        if (!prepared) Raylib.GenTextureMipmaps(ref _font.Texture);   // a prepared atlas brings its own
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _ui.TextMetrics = new RaylibTextMetrics(_font);
     }

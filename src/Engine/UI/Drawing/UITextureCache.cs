@@ -4,7 +4,8 @@ using Tolvane.Engine.UI;
 namespace Tolvane.Engine.UI.Drawing;
 
 /// <summary>Textures of the UI's sprites, loaded on first draw from the content folder (with mipmaps and
-/// trilinear filtering so scaled-down icons stay smooth) and kept. A missing or unreadable image is
+/// trilinear filtering so scaled-down icons stay smooth; uploaded as decoded ahead by
+/// <see cref="UIGraphicsPreparation"/> when it was) and kept. A missing or unreadable image is
 /// reported once and drawn as a plain coloured rectangle.</summary>
 internal sealed class UITextureCache
 {
@@ -22,11 +23,19 @@ internal sealed class UITextureCache
         else if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
         else
         {
-            var texture = Raylib.LoadTexture(file);
+            // Decoded with its mipmaps on a worker while the window opened, when it was prepared.
+            var prepared = UIGraphicsPreparation.TakeImage(file);
+            Texture2D texture;
+            if (prepared is { } image)
+            {
+                texture = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
+            else texture = Raylib.LoadTexture(file);
             if (!Raylib.IsTextureValid(texture)) _runtime.Log.Error($"UI image {texturePath} ({file}) could not be loaded; drawn as a plain rectangle");
             else
             {
-                Raylib.GenTextureMipmaps(ref texture);
+                if (prepared is null) Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 result = texture;
             }

@@ -14,6 +14,9 @@ public sealed class EditorPanel : Component
 {
     public const string Sheet = "Sprites/ui";
     private const float Row = 30, Gap = 4, FontSize = 15;
+    private const float EntryWidth = 128, EntryHeight = 22, EntryGap = 2;
+    /// <summary>The status line and the bot's progress bar along the bottom, which the palette keeps above.</summary>
+    private const float StatusClearance = Gap + 28 + 10 + Gap;
 
     private static readonly Color Ink = new(0.12f, 0.12f, 0.18f);
     private static readonly Color Light = new(1f, 1f, 1f);
@@ -24,6 +27,8 @@ public sealed class EditorPanel : Component
     private UIText? _status;
     private GameObject? _openList;
     private GameObject? _root;
+    private float _paletteTop;
+    private int _laidOutFor = -1;
 
     public EditorSession? Session { get; set; }
     public EditorTools? Tools { get; set; }
@@ -72,14 +77,14 @@ public sealed class EditorPanel : Component
             () => Tools!.Renaming ? $"Name: {Tools.NameDraft}_" : $"Name: {Session!.Editor.Document.Name}{(Session.Editor.Dirty ? " *" : "")}");
         GC.KeepAlive(name);
 
-        float y = top - Row - Gap;
+        _paletteTop = top - Row - Gap;
         foreach (var entry in palette.Entries)
         {
             var template = entry.Template;
-            var button = Button(_root, entry.Label, new Vector2(Gap, y), new Vector2(128, 22), "button_grey", () => Arm(template), null, 13);
+            var button = Button(_root, entry.Label, new Vector2(Gap, _paletteTop), new Vector2(EntryWidth, EntryHeight), "button_grey", () => Arm(template), null, 13);
             _paletteButtons.Add((button, template));
-            y -= 22 + 2;
         }
+        LayOutPalette(Runtime.Input.ScreenHeight);
 
         var status = Widget(_root, "Status", new Vector2(0, 0), new Vector2(2000, 26), new Vector2(Gap, Gap), new Vector2(0, 0));
         Image(status, "panel_dark", new Color(1, 1, 1, 0.85f));
@@ -91,6 +96,26 @@ public sealed class EditorPanel : Component
         _bar = Image(Widget(barBack, "Fill", new Vector2(0.5f, 0.5f), new Vector2(296, 8)), "bar_fill_green", Color.White);
         _bar.ImageType = UIImageType.Filled;
         barBack.SetActive(false);
+    }
+
+    /// <summary>Where each palette entry sits, top-left, in a window <paramref name="screenHeight"/> pixels tall:
+    /// down the left, in as many columns as it takes to keep every entry above the status line.</summary>
+    public static IReadOnlyList<Vector2> PaletteSlots(int count, float paletteTop, float screenHeight)
+    {
+        float lowest = -(screenHeight - StatusClearance);
+        int perColumn = Math.Max(1, (int)((paletteTop - lowest + EntryGap) / (EntryHeight + EntryGap)));
+        var slots = new Vector2[count];
+        for (int i = 0; i < count; i++)
+            slots[i] = new Vector2(Gap + i / perColumn * (EntryWidth + Gap), paletteTop - i % perColumn * (EntryHeight + EntryGap));
+        return slots;
+    }
+
+    private void LayOutPalette(int screenHeight)
+    {
+        _laidOutFor = screenHeight;
+        var slots = PaletteSlots(_paletteButtons.Count, _paletteTop, screenHeight);
+        for (int i = 0; i < slots.Count; i++)
+            if (_paletteButtons[i].button.GetComponent<UIRect>() is { } rect) rect.AnchoredPosition = slots[i];
     }
 
     /// <summary>True when the pointer is over one of the panel's widgets (clicks there are not on the level).</summary>
@@ -105,6 +130,7 @@ public sealed class EditorPanel : Component
 
     protected override void LateUpdate()
     {
+        if (Runtime.Input.ScreenHeight != _laidOutFor) LayOutPalette(Runtime.Input.ScreenHeight);
         foreach (var (label, text) in _live) label.Text = text();
         foreach (var (button, template) in _paletteButtons)
             button.NormalColor = template == Armed ? new Color(1f, 0.85f, 0.35f) : Color.White;
