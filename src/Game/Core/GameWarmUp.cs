@@ -8,7 +8,8 @@ namespace Tolvane;
 /// <summary>
 /// What the window runs on a worker while it opens: the main scene and the first level are read and
 /// built (never placed, so none of their hooks run and the game's shared state is not touched) in a
-/// throwaway runtime, and a small pile of bodies is stepped. The real boot then finds that code
+/// throwaway runtime, the game's data assets read, and a small pile of bodies is stepped; the UI
+/// sheet and font of the menu are decoded on workers of their own. The real boot then finds that code
 /// compiled and the files in the disk cache, and the menu shows sooner.
 /// </summary>
 public static class GameWarmUp
@@ -23,12 +24,27 @@ public static class GameWarmUp
         // The menu's first frame draws the UI sheet and its font: their CPU work goes to workers now.
         UIGraphicsPreparation.PrepareImages(contentRoot, log, MenuSheet);
         UIGraphicsPreparation.PrepareFont(contentRoot, log, UIFont);
-        var runtime = new Runtime(new RuntimeOptions { ContentRoot = contentRoot, DataFolder = Path.GetTempPath(), Log = log });
-        runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        // The game's data (economy, characters, rewards, themes) is read beside the scenes, in a
+        // runtime of its own: one content library is not shared between threads.
+        var configs = Task.Run(() =>
+        {
+            var data = NewRuntime(contentRoot, log);
+            GameConfigs.Load(data.Content, log);
+            data.Physics.Dispose();
+        });
+        var runtime = NewRuntime(contentRoot, log);
         runtime.Content.LoadTemplate(GameBoot.MainScene)?.Build(runtime);
         runtime.Content.LoadTemplate(FirstLevel)?.Build(runtime);
         StepAPile(runtime);
         runtime.Physics.Dispose();
+        configs.GetAwaiter().GetResult();
+    }
+
+    private static Runtime NewRuntime(string contentRoot, Logger log)
+    {
+        var runtime = new Runtime(new RuntimeOptions { ContentRoot = contentRoot, DataFolder = Path.GetTempPath(), Log = log });
+        runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        return runtime;
     }
 
     private static void StepAPile(Runtime runtime)
