@@ -40,6 +40,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private bool _shadowMapFailed;
     private bool _shadowReady;
     private int _shadowCasters;
+    private int _drawnCasterCount;
+    private readonly List<MeshRenderer> _casters = new();
+    private List<CasterPose> _casterPoses = new();
+    private List<CasterPose> _drawnCasterPoses = new();
     private readonly List<PointLight> _lights = new();
     private readonly Vector3[] _lightPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] _lightColors = new Vector4[LitShader.MaxPointLights];
@@ -171,10 +175,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var focus = ShadowFocus(pose.Position, pose.Forward);
         float area = Math.Clamp(lighting.shadowArea, 4f, 200f);
         var dir = lighting.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.lightDirection) : -Vector3.UnitY;
-        _shadowMap.Begin(RenderSpace.ToGl(focus), RenderSpace.ToGl(dir), area);
-        Rlgl.SetCullFace(CullFront);
-        int casters = 0;
+        var box = _shadowMap.BoxFor(RenderSpace.ToGl(focus), RenderSpace.ToGl(dir), area);
         float reach = area * 0.62f;
+        _casters.Clear();
+        _casterPoses.Clear();
         foreach (var renderer in _world.Meshes)
         {
             if (renderer.transparent || !renderer.castShadows) continue;
@@ -182,14 +186,45 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             float dx = center.X - focus.X, dz = center.Z - focus.Z;
             float limit = reach + radius;
             if (dx * dx + dz * dz > limit * limit) continue;
-            if (!TryBatch(renderer) && !DrawMesh(renderer, depth: true)) continue;
-            casters++;
+            _casters.Add(renderer);
+            _casterPoses.Add(CasterPose.Of(renderer));
         }
+        _shadowReady = true;
+        // The depth pass is most of what shadows cost on a software renderer: when the sun's box and
+        // every caster are where they were at the last pass, the map already holds this picture.
+        if (_shadowMap.Drawn == box && SameCasters())
+        {
+            _shadowCasters = _drawnCasterCount;
+            return;
+        }
+        _shadowMap.Begin(box);
+        Rlgl.SetCullFace(CullFront);
+        int casters = 0;
+        foreach (var renderer in _casters)
+            if (TryBatch(renderer) || DrawMesh(renderer, depth: true)) casters++;
         DrawBatches(_gpu.DepthInstancedMaterial);
         Rlgl.SetCullFace(CullBack);
         _shadowMap.End();
-        _shadowCasters = casters;
-        _shadowReady = true;
+        (_drawnCasterPoses, _casterPoses) = (_casterPoses, _drawnCasterPoses);
+        _shadowCasters = _drawnCasterCount = casters;
+    }
+
+    private bool SameCasters()
+    {
+        if (_casterPoses.Count != _drawnCasterPoses.Count) return false;
+        for (int i = 0; i < _casterPoses.Count; i++)
+            if (!_casterPoses[i].Equals(_drawnCasterPoses[i])) return false;
+        return true;
+    }
+
+    /// <summary>All that decides what a caster leaves in the depth map: its shape, size and place.</summary>
+    private readonly record struct CasterPose(MeshShape Shape, Vector3 Size, Matrix4x4 World, ProceduralMesh? Custom, int Version)
+    {
+        public static CasterPose Of(MeshRenderer renderer)
+        {
+            var custom = renderer.mesh == MeshShape.Custom ? renderer.GetComponent<MeshFilter>()?.Mesh : null;
+            return new CasterPose(renderer.mesh, renderer.size * renderer.Transform.LossyScale, renderer.ShapeToWorld(), custom, custom?.Version ?? 0);
+        }
     }
 
     /// <summary>Where the view meets the ground (height 0), or a point ahead when it looks over it.</summary>

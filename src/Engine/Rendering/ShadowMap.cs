@@ -45,23 +45,30 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>
-    /// Starts the depth pass for a view looking at <paramref name="focusGl"/> with the sun along
-    /// <paramref name="sunDirectionGl"/>; everything drawn until <see cref="End"/> casts.
+    /// The sun's box for a view looking at <paramref name="focusGl"/> with the sun along
+    /// <paramref name="sunDirectionGl"/>. Its centre moves in whole texels across the sun's view, so
+    /// the map's grid stays put on the ground as the camera moves (and a still camera gives the same box).
     /// </summary>
-    public void Begin(Vector3 focusGl, Vector3 sunDirectionGl, float area)
+    public LightBox BoxFor(Vector3 focusGl, Vector3 sunDirectionGl, float area)
     {
         var dir = sunDirectionGl.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirectionGl) : -Vector3.UnitY;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(dir, up));
         var trueUp = Vector3.Cross(right, dir);
         float texel = area / Size;
-        // Whole texels across the sun's view: the map's grid stays put on the ground as the camera moves.
         float r = MathF.Round(Vector3.Dot(focusGl, right) / texel) * texel;
         float u = MathF.Round(Vector3.Dot(focusGl, trueUp) / texel) * texel;
         float along = Vector3.Dot(focusGl, dir);
-        var center = right * r + trueUp * u + dir * along;
+        return new LightBox(right * r + trueUp * u + dir * along, dir, trueUp, area);
+    }
 
-        var sun = new Camera3D(center - dir * LightDistance, center, trueUp, area, CameraProjection.Orthographic);
+    /// <summary>The box the map last holds the depth of, or null before the first pass.</summary>
+    public LightBox? Drawn { get; private set; }
+
+    /// <summary>Starts the depth pass over <paramref name="box"/>; everything drawn until <see cref="End"/> casts.</summary>
+    public void Begin(LightBox box)
+    {
+        var sun = new Camera3D(box.Center - box.Direction * LightDistance, box.Center, box.Up, box.Area, CameraProjection.Orthographic);
         var target = new RenderTexture2D { Id = _framebuffer };
         target.Texture.Width = target.Texture.Height = Size;
         target.Depth.Id = _depth;
@@ -71,6 +78,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(Near, Far);
         Raylib.BeginMode3D(sun);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Drawn = box;
     }
 
     public void End()
@@ -86,3 +94,6 @@ internal sealed class ShadowMap : IDisposable
         _depth = _framebuffer = 0;
     }
 }
+
+/// <summary>Where the sun's shadow map looks: its centre, the sun's direction and up, and the square's side (GL space).</summary>
+internal readonly record struct LightBox(Vector3 Center, Vector3 Direction, Vector3 Up, float Area);
