@@ -216,8 +216,8 @@ public sealed class AutoplayBot
             }
             float miss = YawError(target);
             bool aimed = MathF.Abs(miss) <= AimTolerance;
-            // A positive miss wants a turn to the hero's right, which is what the left key gives.
-            Turn(pad, aimed ? 0 : -MathF.Sign(miss), MathF.Abs(miss));
+            // A positive miss wants the blast turned to the right, which is what the right key gives.
+            Turn(pad, aimed ? 0 : MathF.Sign(miss), MathF.Abs(miss));
             if (aimed && !charging)
             {
                 charging = true;

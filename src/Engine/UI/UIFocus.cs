@@ -31,7 +31,6 @@ public sealed class UIFocus
     // The player has not moved the focus since it was given: a screen that comes up (or grows a
     // bigger button) takes it to its own main button.
     private bool _picked;
-    private int _candidateKey;
 
     internal UIFocus(UISystem ui) => _ui = ui;
 
@@ -50,13 +49,6 @@ public sealed class UIFocus
     {
         Focused = button;
         _picked = false;
-    }
-
-    private int CandidateKey()
-    {
-        var hash = new HashCode();
-        foreach (var (b, _) in _candidates) hash.Add(b);
-        return hash.ToHashCode();
     }
 
     // A loop rather than a lambda over the list: this runs every frame a button is focused.
@@ -82,9 +74,9 @@ public sealed class UIFocus
         Collect(frame, input.ScreenWidth, input.ScreenHeight);
         _active = Enabled || frame.HasModal;
         if (Focused is not null && !IsCandidate(Focused)) Focused = null;
-        int key = CandidateKey();
-        if (_picked && key != _candidateKey && _candidates.Count > 0) Focused = Prominent();
-        _candidateKey = key;
+        // Followed every frame, not only when the buttons change: a pop-up scales in, so its main
+        // button is still small on the frame it turns up.
+        if (_picked && _candidates.Count > 0) Focused = Prominent();
         if (!_active || _candidates.Count == 0)
         {
             _heldDirection = Vector2.Zero;

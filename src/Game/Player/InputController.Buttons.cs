@@ -30,12 +30,14 @@ public partial class InputController
         input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Down)
         || input.Gamepad.GetButtonDown(PadButton.A) || input.Gamepad.GetButtonDown(PadButton.RightTrigger);
 
-    /// <summary>−1 … 1, positive turning the way a swipe to the right does.</summary>
+    /// <summary>−1 … 1, positive turning the way a swipe to the right does. Keys and the stick point
+    /// where the blast goes (Right aims right), where the drag pulls back like a slingshot, so they
+    /// turn against a swipe the same way.</summary>
     private static float TurnInput(InputState input)
     {
         float keys = (input.GetKey(Key.Right) || input.GetKey(Key.D) || input.Gamepad.GetButton(PadButton.DpadRight) ? 1f : 0f)
                    - (input.GetKey(Key.Left) || input.GetKey(Key.A) || input.Gamepad.GetButton(PadButton.DpadLeft) ? 1f : 0f);
-        return keys != 0f ? keys : input.Gamepad.GetAxis(PadAxis.LeftX);
+        return -(keys != 0f ? keys : input.Gamepad.GetAxis(PadAxis.LeftX));
     }
 
     /// <summary>Handles keys and pad for this frame; true when they own it (the pointer gesture is skipped).</summary>

@@ -94,6 +94,28 @@ public sealed class UIFocusTests : IDisposable
         Assert.Equal("play", Focused);
     }
 
+    [Fact]
+    public void A_screen_that_pops_in_takes_the_unmoved_ring_once_its_button_has_grown()
+    {
+        Tap(Key.Down);
+        Assert.Equal("play", Focused);
+        // A pop-up's button turns up at a tenth of its size (its screen scales in) and grows to full size.
+        Add("try again", new(0.5f, 0.3f), new(800, 300));
+        var grows = _buttons["try again"].Transform;
+        grows.LocalScale = new Vector3(0.1f);
+        _ui.Host.Step();
+        Assert.Equal("play", Focused);
+        grows.LocalScale = Vector3.One;
+        _ui.Host.Step();
+        Assert.Equal("try again", Focused);
+
+        Tap(Key.Up);                                    // moved by the player: it stays where they put it
+        Assert.Equal("play", Focused);
+        grows.LocalScale = new Vector3(1.2f);
+        _ui.Host.Step();
+        Assert.Equal("play", Focused);
+    }
+
     [Theory]
     [InlineData("play", Key.Up, "settings")]      // both top buttons are as near: the first found wins
     [InlineData("play", Key.Down, "left")]

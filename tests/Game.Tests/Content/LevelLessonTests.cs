@@ -28,7 +28,7 @@ public sealed class LevelLessonTests
         var layout = new ScreenLayout(game);
         foreach (var (device, words) in new[]
         {
-            (InputDevice.Keyboard, "Hold SPACE, then LEFT to blast RIGHT"), (InputDevice.Gamepad, "Hold A, then push LEFT"), (InputDevice.Pointer, "drag LEFT to blast RIGHT"),
+            (InputDevice.Keyboard, "Hold SPACE, then press LEFT or RIGHT to aim"), (InputDevice.Gamepad, "Hold A, then push LEFT or RIGHT to aim"), (InputDevice.Pointer, "drag LEFT to blast RIGHT"),
         })
         {
             game.Host.Runtime.Input.LastDevice = device;

@@ -92,14 +92,16 @@ internal sealed class ScreenLayout
         return this;
     }
 
-    /// <summary>Every named widget lies within the container (a button drawn half over a panel's edge).</summary>
-    public ScreenLayout Inside(string container, params string[] paths)
+    /// <summary>Every named widget lies within the container (a button drawn half over a panel's edge),
+    /// at least <paramref name="margin"/> pixels in from its edges (clear of a drawn border).</summary>
+    public ScreenLayout Inside(string container, string[] paths, float margin = 0)
     {
         var box = RectOf(Widgets(new[] { container })[0].Obj);
+        float slack = 1 - margin;
         foreach (var (name, obj) in Widgets(paths, required: false))
         {
             var r = RectOf(obj);
-            if (r.X < box.X - 1 || r.Y < box.Y - 1 || r.XMax > box.XMax + 1 || r.YMax > box.YMax + 1)
+            if (r.X < box.X - slack || r.Y < box.Y - slack || r.XMax > box.XMax + slack || r.YMax > box.YMax + slack)
                 Problems.Add($"{Size}: {name} at {Show(r)} sticks out of {container} {Show(box)}");
         }
         return this;

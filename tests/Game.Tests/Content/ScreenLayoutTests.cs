@@ -57,6 +57,7 @@ public sealed class ScreenLayoutTests
             open();
             game.Host.StepSeconds(1);
             layout.OnScreen(panel, panel + "/*").Apart(panel + "/*").TextsFit(panel).ClearOfBanner(panel);
+            if (panel == "DailyReward/Panel") layout.Inside("DailyReward/Panel/Day7", new[] { "DailyReward/Panel/Day7/Character/Portrait" }, margin: 4);
             if (panel == "Shop/Panel") layout.OnScreen("Shop/Panel/Stage/Balance").Apart("Shop/Panel/Stage/Balance", "Shop/Panel/Header", "Shop/Panel/Close");
             Assert.True(ui.Back(), $"{panel} did not close on the back action");
             game.Host.StepSeconds(1);

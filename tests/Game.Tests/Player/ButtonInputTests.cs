@@ -97,11 +97,11 @@ public sealed class ButtonInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.Right, -1)]
-    [InlineData(Key.D, -1)]
-    [InlineData(Key.Left, 1)]
-    [InlineData(Key.A, 1)]
-    public void Turning_keys_turn_the_hero_the_way_a_swipe_that_way_does(Key key, int sign)
+    [InlineData(Key.Right, 1)]
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.Left, -1)]
+    [InlineData(Key.A, -1)]
+    public void Turning_keys_aim_the_blast_the_way_they_point(Key key, int sign)
     {
         float before = Yaw;
         Script.HoldKey(key);
@@ -110,18 +110,18 @@ public sealed class ButtonInputTests : IDisposable
     }
 
     [Fact]
-    public void The_stick_turns_in_proportion_and_the_dpad_like_the_keys_and_a_swipe_right_agrees()
+    public void The_stick_turns_in_proportion_and_the_dpad_like_the_keys_and_a_slingshot_swipe_left_agrees()
     {
         Script.ConnectPad();
         float before = Yaw;
         Script.SetPadAxis(PadAxis.LeftX, 0.5f);
         Host.Step(60);
-        Assert.Equal(-45f, DeltaDegrees(before, Yaw), 1);
+        Assert.Equal(45f, DeltaDegrees(before, Yaw), 1);
         Script.SetPadAxis(PadAxis.LeftX, 0f);
         before = Yaw;
         Script.HoldPadButton(PadButton.DpadLeft);
         Host.Step(20);
-        Assert.Equal(30f, DeltaDegrees(before, Yaw), 1);
+        Assert.Equal(-30f, DeltaDegrees(before, Yaw), 1);
         Script.ReleasePadButton(PadButton.DpadLeft);
 
         before = Yaw;
@@ -129,7 +129,7 @@ public sealed class ButtonInputTests : IDisposable
         Host.Step();
         Script.MoveTo(new Vector2(260, 600));
         Host.Step();
-        Assert.True(DeltaDegrees(before, Yaw) < 0, "a swipe to the right turns the same way as the right key");
+        Assert.True(DeltaDegrees(before, Yaw) < 0, "a swipe to the right (pulling back) aims the way the left key does");
     }
 
     [Fact]
