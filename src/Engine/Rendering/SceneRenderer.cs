@@ -40,10 +40,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private bool _shadowMapFailed;
     private bool _shadowReady;
     private int _shadowCasters;
-    private int _drawnCasterCount;
     private readonly List<MeshRenderer> _casters = new();
-    private List<CasterPose> _casterPoses = new();
-    private List<CasterPose> _drawnCasterPoses = new();
+    private readonly ShadowCasterSet _mapShows = new();
     private readonly List<PointLight> _lights = new();
     private readonly Vector3[] _lightPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] _lightColors = new Vector4[LitShader.MaxPointLights];
@@ -165,7 +163,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var lighting = _world.Lighting ?? Defaults;
         if (!lighting.shadows || _shadowMapFailed || !_gpu.CanDrawDepth) return;
         int size = Math.Clamp(lighting.shadowResolution, 512, 4096);
-        if (_shadowMap is { } old && old.Size != size) { old.Dispose(); _shadowMap = null; }
+        if (_shadowMap is { } old && old.Size != size) { old.Dispose(); _shadowMap = null; _mapShows.Forget(); }
         if (_shadowMap is null)
         {
             _shadowMap = new ShadowMap(_runtime.Log, size);
@@ -178,7 +176,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         var box = _shadowMap.BoxFor(RenderSpace.ToGl(focus), RenderSpace.ToGl(dir), area);
         float reach = area * 0.62f;
         _casters.Clear();
-        _casterPoses.Clear();
+        _mapShows.Begin();
         foreach (var renderer in _world.Meshes)
         {
             if (renderer.transparent || !renderer.castShadows) continue;
@@ -187,14 +185,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             float limit = reach + radius;
             if (dx * dx + dz * dz > limit * limit) continue;
             _casters.Add(renderer);
-            _casterPoses.Add(CasterPose.Of(renderer));
+            _mapShows.Add(renderer);
         }
         _shadowReady = true;
         // The depth pass is most of what shadows cost on a software renderer: when the sun's box and
         // every caster are where they were at the last pass, the map already holds this picture.
-        if (_shadowMap.Drawn == box && SameCasters())
+        if (_mapShows.Matches(box))
         {
-            _shadowCasters = _drawnCasterCount;
+            _shadowCasters = _mapShows.DrawnCount;
             return;
         }
         _shadowMap.Begin(box);
@@ -205,26 +203,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         DrawBatches(_gpu.DepthInstancedMaterial);
         Rlgl.SetCullFace(CullBack);
         _shadowMap.End();
-        (_drawnCasterPoses, _casterPoses) = (_casterPoses, _drawnCasterPoses);
-        _shadowCasters = _drawnCasterCount = casters;
-    }
-
-    private bool SameCasters()
-    {
-        if (_casterPoses.Count != _drawnCasterPoses.Count) return false;
-        for (int i = 0; i < _casterPoses.Count; i++)
-            if (!_casterPoses[i].Equals(_drawnCasterPoses[i])) return false;
-        return true;
-    }
-
-    /// <summary>All that decides what a caster leaves in the depth map: its shape, size and place.</summary>
-    private readonly record struct CasterPose(MeshShape Shape, Vector3 Size, Matrix4x4 World, ProceduralMesh? Custom, int Version)
-    {
-        public static CasterPose Of(MeshRenderer renderer)
-        {
-            var custom = renderer.mesh == MeshShape.Custom ? renderer.GetComponent<MeshFilter>()?.Mesh : null;
-            return new CasterPose(renderer.mesh, renderer.size * renderer.Transform.LossyScale, renderer.ShapeToWorld(), custom, custom?.Version ?? 0);
-        }
+        _mapShows.Drew(box, casters);
+        _shadowCasters = casters;
     }
 
     /// <summary>Where the view meets the ground (height 0), or a point ahead when it looks over it.</summary>

@@ -62,9 +62,6 @@ internal sealed class ShadowMap : IDisposable
         return new LightBox(right * r + trueUp * u + dir * along, dir, trueUp, area);
     }
 
-    /// <summary>The box the map last holds the depth of, or null before the first pass.</summary>
-    public LightBox? Drawn { get; private set; }
-
     /// <summary>Starts the depth pass over <paramref name="box"/>; everything drawn until <see cref="End"/> casts.</summary>
     public void Begin(LightBox box)
     {
@@ -78,7 +75,6 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(Near, Far);
         Raylib.BeginMode3D(sun);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Drawn = box;
     }
 
     public void End()
