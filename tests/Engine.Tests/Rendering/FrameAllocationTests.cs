@@ -31,10 +31,13 @@ public sealed class FrameAllocationTests
             _ => () => sink += text.LayoutIn(400f, 80f).LineCount,
         };
         for (int i = 0; i < 3; i++) frame();   // warm: first uses load sheets and compile code
+        const int Frames = 10_000;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) frame();
+        for (int i = 0; i < Frames; i++) frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Under a byte a call: anything a call allocates is at least an object header (24 bytes) each
+        // time, while the runtime may allocate once on this thread when it recompiles a hot method.
+        Assert.True(allocated < Frames, $"{allocated} bytes over {Frames} calls, {allocated / (double)Frames:F1} a call");
         Assert.True(sink > 0, "the call did its work");
     }
 }
