@@ -101,14 +101,7 @@ internal static class LevelBench
         MeasureLoad(host, levels, number);
         GameController.RaisePlayRequest();
         host.StepSeconds(1);
-        var level = levels.ActiveLevel!;
-        var hero = level.Player!;
-        var target = level.Enemies.Where(e => e.EnemyTypeEnum != Enemy.EnemyType.Friend)
-            .OrderBy(e => Vector3.Distance(e.Transform.Position, hero.Transform.Position)).First();
-        var at = target.Transform.Position;
-        hero.Transform.LookAt(new Vector3(at.X, hero.Transform.Position.Y, at.Z));
-        var input = GameController.Instance!.inputController!;
-        hero.TriggerFart(input.explosionRadius, input.fartForce, input.upwardsModifier, 1f);
+        FullBlast.AtNearestHostile(levels.ActiveLevel!);
 
         var times = new List<double>(FlightFrames);
         for (int i = 0; i < FlightFrames; i++)

@@ -11,27 +11,7 @@ public class ProceduralClipTests
     [MemberData(nameof(LoopingClips))]
     public void A_looping_clip_moves_and_comes_round_to_its_first_pose_without_a_jump(string name)
     {
-        var clip = ProceduralClips.Find(name)!;
-        var first = clip.Sample(0f, loop: true);
-        var last = clip.Sample(clip.Length - 1e-4f, loop: true);
-        float largestSwing = 0f;
-        for (int step = 0; step <= 40; step++)
-        {
-            var pose = clip.Sample(clip.Length * step / 40f, loop: true);
-            foreach (FigurePart part in Enum.GetValues<FigurePart>())
-            {
-                var q = pose.RotationOf(part);
-                Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{name}: {part} is not a number");
-                Assert.True(pose.OffsetOf(part).Length() < 0.3f, $"{name}: {part} leaves the figure");
-                largestSwing = MathF.Max(largestSwing, Mathf.Angle(q, first.RotationOf(part)));
-            }
-        }
-        foreach (FigurePart part in Enum.GetValues<FigurePart>())
-        {
-            Assert.True(Mathf.Angle(first.RotationOf(part), last.RotationOf(part)) < 0.5f, $"{name}: {part} jumps at the loop");
-            Assert.True((first.OffsetOf(part) - last.OffsetOf(part)).Length() < 1e-3f, $"{name}: {part} jumps at the loop");
-        }
-        Assert.True(largestSwing > 5f, $"{name} hardly moves ({largestSwing:0.#}°)");
+        ClipChecks.LoopsSmoothly(ProceduralClips.Find(name)!, name);
     }
 
     // Arms and legs hang down at rest; each row says where a limb must point throughout a clip.
