@@ -11,9 +11,10 @@ namespace Tolvane.Bench;
 /// props, the stage's figures) with a full-power blast in flight and its particles, at 540 × 960 in
 /// a real window (under xvfb-run: Mesa's software renderer). The bot takes aim and lets go; 14
 /// frames into the flight game time is frozen, so every measured frame draws the same moment.
-/// Frames are timed uncapped with the sun's shadow map on and off (and without the lamps, and without
-/// the world round the stages, to show their cost), alternating frame by frame so all meet the same
-/// machine load, then at the 60 FPS cap with shadows on. Prints one line each, with the machine's load.
+/// Frames are timed uncapped with the sun's shadow map on (drawn again every frame, as in play where
+/// something always moves) and off, and with the map kept from a still frame, without the lamps and
+/// without the world round the stages, to show their cost, alternating frame by frame so all meet
+/// the same machine load; then at the 60 FPS cap with shadows on. Prints one line each, with the machine's load.
 /// Then the managed bytes the main thread allocates a drawn frame: with game time still frozen
 /// (nothing spawns, so any byte is the frame's own: update, drawing, text), split by draw pass, with
 /// the types the runtime sampled; and with the blast let go again, where debris, dust and score texts
@@ -40,6 +41,7 @@ public static class LevelRenderBench
         bool finished = false;
         double lastFrame = -1;
         var on = new List<double>();
+        var kept = new List<double>();
         var off = new List<double>();
         var noLamps = new List<double>();
         var noWorld = new List<double>();
@@ -65,7 +67,7 @@ public static class LevelRenderBench
             watch.Start();
             director = new Thread(() =>
             {
-                try { problem = Direct(runtime, input, Step, list => sink = list, timing, on, off, noLamps, noWorld, capped, allocation, out casters, out drawn, out lights, out calls); }
+                try { problem = Direct(runtime, input, Step, list => sink = list, timing, on, kept, off, noLamps, noWorld, capped, allocation, out casters, out drawn, out lights, out calls); }
                 catch (Exception e) { problem = "stopped on an error: " + e; }
                 finished = true;
                 go.Release();
@@ -89,6 +91,8 @@ public static class LevelRenderBench
                 else done.Release();
                 if (!finished) go.Wait();
                 else runtime.Quit();
+                // What the director changed between frames (the variant's settings) is not the frame's cost.
+                lastFrame = watch.Elapsed.TotalMilliseconds;
                 allocation.FrameStarts();
             },
         });
@@ -102,6 +106,7 @@ public static class LevelRenderBench
         if (timing)
         {
             Console.WriteLine($"level render: uncapped, shadows on:  {Figures(on)}");
+            Console.WriteLine($"level render: uncapped, shadows on, map kept (nothing moved): {Figures(kept)}");
             Console.WriteLine($"level render: uncapped, shadows off: {Figures(off)}");
             Console.WriteLine($"level render: uncapped, shadows on, no lamps: {Figures(noLamps)}");
             Console.WriteLine($"level render: uncapped, shadows on, no world round the stages: {Figures(noWorld)}");
@@ -111,7 +116,7 @@ public static class LevelRenderBench
     }
 
     private static string? Direct(Runtime runtime, ScriptedInput input, Action<int> step, Action<List<double>?> measureInto, bool timing,
-        List<double> on, List<double> off, List<double> noLamps, List<double> noWorld, List<double> capped, FrameAllocation allocation,
+        List<double> on, List<double> kept, List<double> off, List<double> noLamps, List<double> noWorld, List<double> capped, FrameAllocation allocation,
         out int casters, out int drawn, out int lights, out int calls)
     {
         casters = drawn = lights = calls = 0;
@@ -139,18 +144,24 @@ public static class LevelRenderBench
         runtime.Time.TargetFrameRate = 0;
         step(30);
 
-        // Interleaved: each list gets the frame drawn with its own setting. Besides shadows on and off,
-        // two frames in four leave out the lamps or the world round the stages, to show what they cost.
+        // Interleaved: each list gets the frame drawn with its own setting. In play something always
+        // moves (the hero breathes, blocks fall), so the sun's map is drawn every frame: the hero is
+        // nudged a hair each frame to make it so. Besides that, shadows off, a still frame whose map
+        // is kept, and frames without the lamps or without the world round the stages show what
+        // each costs.
         var lamps = runtime.Scene.FindObjectsOfType<PointLight>();
         var world = runtime.Scene.FindObjectOfType<StageWorld>()?.GameObject;
-        for (int i = 0; timing && i < Measured * 4; i++)
+        var hero = runtime.Scene.FindObjectOfType<Player>()?.Transform;
+        const int Variants = 5;
+        for (int i = 0; timing && i < Measured * Variants; i++)
         {
-            int variant = i % 4;
-            lighting.shadows = variant != 1;
-            foreach (var lamp in lamps) lamp.Enabled = variant != 2;
-            world?.SetActive(variant != 3);
+            int variant = i % Variants;
+            lighting.shadows = variant != 2;
+            foreach (var lamp in lamps) lamp.Enabled = variant != 3;
+            world?.SetActive(variant != 4);
+            if (hero is not null && variant != 1) hero.Position += new System.Numerics.Vector3(0, (i / Variants) % 2 == 0 ? 1e-4f : -1e-4f, 0);
             runtime.Time.TimeScale = 0;
-            measureInto(variant switch { 0 => on, 1 => off, 2 => noLamps, _ => noWorld });
+            measureInto(variant switch { 0 => on, 1 => kept, 2 => off, 3 => noLamps, _ => noWorld });
             step(1);
         }
         measureInto(null);

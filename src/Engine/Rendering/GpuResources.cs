@@ -43,7 +43,7 @@ internal sealed unsafe class GpuResources : IDisposable
         LitMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(Shader)) LitMaterial.Shader = Shader;
         Locations = new ShaderLocations(Shader);
-        InstancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        InstancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.PlainFragment);
         if (Raylib.IsShaderValid(InstancedShader))
         {
             // raylib 5.5 takes the instance matrix attribute from the model-matrix slot of the shader.
@@ -94,13 +94,13 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>A white disc fading to clear at its rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
 
-    public RlMesh Shape(MeshShape shape, Vector3 size) => Shape(shape, size, out _);
+    public RlMesh Shape(MeshShape shape, Vector3 size, ShapeDetail detail) => Shape(shape, size, detail, out _);
 
     /// <summary>The shared mesh of a shape, and the key that tells which shared mesh it is. Called
     /// for every shape drawn, so it allocates nothing once the mesh exists.</summary>
-    public RlMesh Shape(MeshShape shape, Vector3 size, out ShapeKey key)
+    public RlMesh Shape(MeshShape shape, Vector3 size, ShapeDetail detail, out ShapeKey key)
     {
-        key = ShapeKey.Of(shape, size);
+        key = ShapeKey.Of(shape, size, detail);
         if (!_shapes.TryGetValue(key, out var mesh))
         {
             mesh = Upload(key.Build());

@@ -22,23 +22,26 @@ internal static class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragLight;
+        flat out vec3 fragEmission;
         void main()
         {
+            fragEmission = vec3(0.0);
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Where the sun's shadow map sees this point, a little off the surface so a face never shadows itself.
-            fragLight = (lightVP * vec4(fragPosition + fragNormal * 0.08, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
     /// The same lighting for many copies of one shape in one draw call. Each copy's model matrix
-    /// comes as an instance attribute; its colour rides in the matrix's last row (unused by an
-    /// affine transform) and the row is put back to (0, 0, 0, 1) here.
+    /// comes as an instance attribute; the matrix's last row (unused by an affine transform) carries
+    /// its colour and glow (see <see cref="InstanceTint"/>) and is put back to (0, 0, 0, 1) here.
+    /// The normal matrix is the cofactor matrix of the model's 3 × 3 part, signed by its
+    /// determinant: the inverse transpose up to a scale the normalisation removes, for three cross
+    /// products a vertex instead of an inverse.
     /// </summary>
     public const string InstancedVertex = """
         #version 330
@@ -52,19 +55,30 @@ internal static class LitShader
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        flat out vec4 fragColor;
+        
+        flat out vec3 fragEmission;
+
+        vec3 Unpack(float bits)
+        {
+            float r = floor(bits / 65536.0);
+            float g = floor((bits - r * 65536.0) / 256.0);
+            return vec3(r, g, bits - r * 65536.0 - g * 256.0) / 255.0;
+        }
+
         void main()
         {
             mat4 model = instanceTransform;
-            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            vec4 tint = vec4(Unpack(model[0][3]), model[1][3]);
+            fragEmission = Unpack(model[2][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
-            fragLight = (lightVP * vec4(world.xyz + fragNormal * 0.08, 1.0)).xyz * 0.5 + 0.5;
+            vec3 x = model[0].xyz, y = model[1].xyz, z = model[2].xyz;
+            mat3 cofactor = mat3(cross(y, z), cross(z, x), cross(x, y));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(x, cross(y, z)));
             gl_Position = mvp * world;
         }
         """;
@@ -76,14 +90,28 @@ internal static class LitShader
     /// up to <see cref="MaxPointLights"/> warm point lights (lamps), emission, and fog that starts
     /// some way from the eye so the play stays clear and the world fades into the sky.
     /// </summary>
-    public const string Fragment = """
+    public static string Fragment => LitFragment(plain: false);
+
+    /// <summary>The lighting for plain instanced shapes: one colour a copy, no texture to sample, so
+    /// the rasteriser has fewer values to carry across each triangle.</summary>
+    public static string PlainFragment => LitFragment(plain: true);
+
+    private static string LitFragment(bool plain) => FragmentSource.Replace("PLAIN_SHAPES", plain ? "1" : "0");
+
+    private const string FragmentSource = """
         #version 330
+        #define PLAIN PLAIN_SHAPES
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
+        flat in vec3 fragEmission;
+        uniform mat4 lightVP;
+        #if PLAIN
+        flat in vec4 fragColor;
+        #else
+        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -108,7 +136,7 @@ internal static class LitShader
         float SunVisible(float ndl)
         {
             if (shadowOn < 0.5) return 1.0;
-            vec3 p = fragLight;
+            vec3 p = (lightVP * vec4(fragPosition + normalize(fragNormal) * 0.08, 1.0)).xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);
             // Four taps a texel and a half apart: a soft edge for a third of the cost of nine.
@@ -123,7 +151,11 @@ internal static class LitShader
 
         void main()
         {
+            #if PLAIN
+            vec4 texel = vec4(1.0);
+            #else
             vec4 texel = texture(texture0, fragTexCoord);
+            #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPosition;
             float eyeDistance = length(toEye);
@@ -147,7 +179,7 @@ internal static class LitShader
                 light += pointColor[i].rgb * (reach * reach * facing);
             }
             vec4 base = texel * colDiffuse * fragColor;
-            vec3 lit = base.rgb * light + emission.rgb;
+            vec3 lit = base.rgb * light + emission.rgb + fragEmission;
             float d = fogDensity * max(eyeDistance - fogStart, 0.0);
             float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);

@@ -22,6 +22,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _background = new();
     private readonly Dictionary<ShapeKey, ShapeBatch> _batches = new();
+    // The see-through shapes of one kind met in a row, drawn together when the kind changes.
+    private readonly ShapeBatch _run = new();
+    private ShapeKey _runKey;
     private readonly Comparison<MeshRenderer> _farthestFirst;
     private Vector3 _sortFrom;
     // Sorting comparisons are made once and read their reference point from a field: a lambda
@@ -114,26 +117,49 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         }
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
+        _detailEye = pose.Position;
+        _pixelsAtUnitDistance = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         int drawn = 0, culled = 0;
         _calls = 0;
         _transparent.Clear();
         _background.Clear();
+        // Solid shapes replace what is behind them: blending them would only cost the rasteriser a read.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (var renderer in _world.Meshes)
         {
             var (center, radius) = renderer.WorldBounds();
             if (!frustum.IntersectsSphere(center, radius)) { culled++; continue; }
             if (renderer.transparent) { _transparent.Add(renderer); continue; }
             if (renderer.background) { _background.Add(renderer); continue; }
-            if (TryBatch(renderer) || DrawMesh(renderer)) drawn++;
+            var detail = DetailAt(center, radius);
+            if (TryBatch(renderer, detail) || DrawMesh(renderer, detail)) drawn++;
         }
         DrawBatches(_gpu.InstancedMaterial);
-        foreach (var renderer in _background) if (DrawMesh(renderer)) drawn++;
+        foreach (var renderer in _background) if (DrawMesh(renderer, DetailAt(renderer.WorldBounds()))) drawn++;
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _sortFrom = pose.Position;
             _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var renderer in _transparent) if (DrawMesh(renderer)) drawn++;
+            // Neighbours in the far-to-near order that share a shape are drawn in one call, in that order.
+            foreach (var renderer in _transparent)
+            {
+                var detail = DetailAt(renderer.WorldBounds());
+                if (TryInstance(renderer, detail, out var key, out var mesh, out var model))
+                {
+                    if (_run.Transforms.Count > 0 && _runKey != key) DrawBatch(_run, _gpu.InstancedMaterial);
+                    _runKey = key;
+                    _run.Mesh = mesh;
+                    _run.Transforms.Add(model);
+                    drawn++;
+                    continue;
+                }
+                DrawBatch(_run, _gpu.InstancedMaterial);
+                if (DrawMesh(renderer, detail)) drawn++;
+            }
+            DrawBatch(_run, _gpu.InstancedMaterial);
             Rlgl.EnableDepthMask();
         }
         DrawnMeshes = drawn;
@@ -198,13 +224,27 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _shadowMap.Begin(box);
         Rlgl.SetCullFace(CullFront);
         int casters = 0;
+        // The map's texels are wider than a coarse mesh's facets, and its edges are softened anyway.
         foreach (var renderer in _casters)
-            if (TryBatch(renderer) || DrawMesh(renderer, depth: true)) casters++;
+            if (TryBatch(renderer, ShapeDetail.Low) || DrawMesh(renderer, ShapeDetail.Low, depth: true)) casters++;
         DrawBatches(_gpu.DepthInstancedMaterial);
         Rlgl.SetCullFace(CullBack);
         _shadowMap.End();
         _mapShows.Drew(box, casters);
         _shadowCasters = casters;
+    }
+
+    // Where the view being drawn looks from and how many pixels a unit spans one unit in front of it.
+    private Vector3 _detailEye;
+    private float _pixelsAtUnitDistance = 500f;
+
+    /// <summary>How finely a shape of these bounds is drawn: by its radius on screen.</summary>
+    private ShapeDetail DetailAt((Vector3 Center, float Radius) bounds) => DetailAt(bounds.Center, bounds.Radius);
+
+    private ShapeDetail DetailAt(Vector3 center, float radius)
+    {
+        float distance = MathF.Max(Vector3.Distance(center, _detailEye) - radius, 0.05f);
+        return ShapeKey.DetailFor(radius * _pixelsAtUnitDistance / distance);
     }
 
     /// <summary>Where the view meets the ground (height 0), or a point ahead when it looks over it.</summary>
@@ -289,42 +329,50 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private Color _lastEmission = new(-1, -1, -1, -1);
 
     /// <summary>
-    /// Gathers an opaque built-in shape with a plain colour (no texture, no emission) into the
-    /// batch of its mesh; draw calls, not triangles, are what a software renderer runs out of.
+    /// Gathers a built-in shape with a plain colour (no texture) into the batch of its mesh, to be
+    /// drawn in any order; draw calls, not triangles, are what a software renderer runs out of.
     /// </summary>
-    private bool TryBatch(MeshRenderer renderer)
+    private bool TryBatch(MeshRenderer renderer, ShapeDetail detail)
     {
+        if (!TryInstance(renderer, detail, out var key, out var mesh, out var model)) return false;
+        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new ShapeBatch { Mesh = mesh };
+        batch.Transforms.Add(model);
+        return true;
+    }
+
+    /// <summary>The shared mesh and instance matrix (colour and glow packed in) of a shape that can be drawn instanced.</summary>
+    private bool TryInstance(MeshRenderer renderer, ShapeDetail detail, out ShapeKey key, out RlMesh mesh, out Matrix4x4 instance)
+    {
+        key = default;
+        mesh = default;
+        instance = default;
         if (!_gpu.CanInstance || renderer.mesh == MeshShape.Custom) return false;
         var material = renderer.ResolveMaterial();
-        if (material is not null)
-        {
-            var e = material.emissionColor;
-            if (!string.IsNullOrWhiteSpace(material.texture) || e.R > 0 || e.G > 0 || e.B > 0) return false;
-        }
-        var mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale, out var key);
-        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new ShapeBatch { Mesh = mesh };
+        if (material is not null && !string.IsNullOrWhiteSpace(material.texture)) return false;
+        mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale, detail, out key);
         var model = RenderSpace.ModelForGameMesh(renderer.ShapeToWorld());
-        // The colour travels in the last column of the row-vector matrix (an affine one has 0, 0, 0, 1 there).
-        var c = material?.color ?? Color.White;
-        model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = c.A;
-        batch.Transforms.Add(Matrix4x4.Transpose(model));
+        InstanceTint.Pack(ref model, material?.color ?? Color.White, material?.emissionColor ?? Color.Black);
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        instance = Matrix4x4.Transpose(model);
         return true;
     }
 
     private void DrawBatches(Raylib_cs.Material material)
     {
-        foreach (var batch in _batches.Values)
-        {
-            int count = batch.Transforms.Count;
-            if (count == 0) continue;
-            fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(batch.Transforms))
-                Raylib.DrawMeshInstanced(batch.Mesh, material, transforms, count);
-            batch.Transforms.Clear();
-            _calls++;
-        }
+        foreach (var batch in _batches.Values) DrawBatch(batch, material);
     }
 
-    private bool DrawMesh(MeshRenderer renderer, bool depth = false)
+    private void DrawBatch(ShapeBatch batch, Raylib_cs.Material material)
+    {
+        int count = batch.Transforms.Count;
+        if (count == 0) return;
+        fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(batch.Transforms))
+            Raylib.DrawMeshInstanced(batch.Mesh, material, transforms, count);
+        batch.Transforms.Clear();
+        _calls++;
+    }
+
+    private bool DrawMesh(MeshRenderer renderer, ShapeDetail detail, bool depth = false)
     {
         var material = renderer.ResolveMaterial();
         RlMesh mesh;
@@ -345,7 +393,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         }
         else
         {
-            mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale);
+            mesh = _gpu.Shape(renderer.mesh, renderer.size * renderer.Transform.LossyScale, detail);
         }
 
         if (depth)

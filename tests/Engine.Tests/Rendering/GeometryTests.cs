@@ -5,16 +5,71 @@ namespace Tolvane.Engine.Tests.Rendering;
 
 public sealed class GeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "plane" };
-
-    private static ShapeGeometry Make(string name) => name switch
+    public static TheoryData<string> Shapes
     {
-        "box" => ShapeBuilder.Box(),
-        "sphere" => ShapeBuilder.Sphere(),
-        "capsule" => ShapeBuilder.Capsule(2.5f),
-        "cylinder" => ShapeBuilder.Cylinder(),
-        _ => ShapeBuilder.Plane(),
-    };
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var shape in new[] { "box", "sphere", "capsule", "cylinder", "plane" })
+                foreach (var detail in Enum.GetNames<ShapeDetail>())
+                    data.Add(shape + "/" + detail);
+            return data;
+        }
+    }
+
+    private static ShapeGeometry Make(string name)
+    {
+        var parts = name.Split('/');
+        var detail = Enum.Parse<ShapeDetail>(parts[1]);
+        return parts[0] switch
+        {
+            "box" => ShapeKey.Of(MeshShape.Box, Vector3.One, detail).Build(),
+            "sphere" => ShapeKey.Of(MeshShape.Sphere, Vector3.One, detail).Build(),
+            "capsule" => ShapeKey.Of(MeshShape.Capsule, new Vector3(1, 2.5f, 1), detail).Build(),
+            "cylinder" => ShapeKey.Of(MeshShape.Cylinder, Vector3.One, detail).Build(),
+            _ => ShapeKey.Of(MeshShape.Plane, Vector3.One, detail).Build(),
+        };
+    }
+
+    [Fact]
+    public void Round_shapes_get_more_triangles_the_larger_they_are_on_screen()
+    {
+        Assert.Equal(ShapeDetail.Low, ShapeKey.DetailFor(3f));
+        Assert.Equal(ShapeDetail.Medium, ShapeKey.DetailFor(ShapeKey.LowDetailPixels + 1f));
+        Assert.Equal(ShapeDetail.High, ShapeKey.DetailFor(ShapeKey.MediumDetailPixels + 1f));
+        foreach (var shape in new[] { MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder })
+        {
+            var counts = Enum.GetValues<ShapeDetail>().Select(d => ShapeKey.Of(shape, new Vector3(1, 2, 1), d).Build().Triangles.Length).ToArray();
+            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], $"{shape}: {string.Join(", ", counts)}");
+        }
+        // Flat-faced shapes look the same at any size: one mesh serves every detail.
+        Assert.Equal(ShapeKey.Of(MeshShape.Box, Vector3.One, ShapeDetail.Low), ShapeKey.Of(MeshShape.Box, Vector3.One, ShapeDetail.High));
+        Assert.Equal(ShapeKey.Of(MeshShape.Plane, Vector3.One, ShapeDetail.Low), ShapeKey.Of(MeshShape.Plane, Vector3.One, ShapeDetail.High));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(1f, 1f, 1f, 0.7f)]
+    [InlineData(0.2f, 0.55f, 0.9f, 1f)]
+    [InlineData(1.7f, -0.3f, float.NaN, float.NaN)]
+    public void A_copy_s_colour_and_glow_survive_the_trip_through_its_matrix(float r, float g, float b, float a)
+    {
+        var model = Matrix4x4.CreateTranslation(1, 2, 3);
+        var color = new Color(r, g, b, a);
+        var glow = new Color(b, r, g);
+        InstanceTint.Pack(ref model, color, glow);
+        static float Expected(float c) => float.IsFinite(c) ? Math.Clamp(c, 0f, 1f) : 0f;
+        var back = InstanceTint.UnpackRgb(model.M14);
+        var backGlow = InstanceTint.UnpackRgb(model.M34);
+        Assert.Equal(Expected(r), back.R, 2);
+        Assert.Equal(Expected(g), back.G, 2);
+        Assert.Equal(Expected(b), back.B, 2);
+        Assert.Equal(Expected(b), backGlow.R, 2);
+        Assert.Equal(Expected(r), backGlow.G, 2);
+        Assert.Equal(Expected(g), backGlow.B, 2);
+        Assert.Equal(float.IsFinite(a) ? a : 1f, model.M24, 3);
+        Assert.Equal(new Vector3(1, 2, 3), model.Translation);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
