@@ -48,6 +48,8 @@ var host = new WindowHost(new WindowOptions
     IconPath = GameIdentity.IconPath,
     // Reads and builds the main scene and the first level while the window opens, so the menu shows sooner.
     WarmUp = parsed.Demo ? null : GameWarmUp.Run,
+    // Reads the main scene and the first level into the game's own content while the GPU is readied.
+    Preload = parsed.Demo || parsed.Editor ? null : GameWarmUp.Preload,
     LoadingScreen = parsed.Demo ? null : GameIdentity.LoadingScreen,
     // Silent, with one warning line, on a machine without a sound device.
     AudioFactory = log => new RaylibAudioBackend(log, Path.Combine(AppContext.BaseDirectory, "content")),

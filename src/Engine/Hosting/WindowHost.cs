@@ -89,7 +89,15 @@ public sealed class WindowHost
             overlays = new OverlayCameraPass(runtime, renderer);
             runtime.AddDrawPass(overlays);
             if (runtime.Time.TargetFrameRate < 0) runtime.Time.TargetFrameRate = _options.DefaultTargetFrameRate;
+            var preload = StartPreload(runtime, log);
+            // The window's thread would only wait for those: it readies the GPU for the first frame meanwhile.
+            if (warmUp is not null || preload is not null)
+            {
+                RendererWarmUp.Run(renderer, contentRoot, log);
+                UI.Drawing.UIGraphicsPreparation.UploadDecoded();
+            }
             warmUp?.Wait();
+            preload?.Wait();
             if (boot(runtime) is { } failure)
             {
                 log.Error($"the game could not start: {failure}");
@@ -145,6 +153,19 @@ public sealed class WindowHost
             catch (Exception e)
             {
                 log.Warning($"warming up before the first frame failed (the game starts all the same, a little slower): {e.Message}");
+            }
+        });
+    }
+
+    private Task? StartPreload(Runtime runtime, Logger log)
+    {
+        if (_options.Preload is not { } preload) return null;
+        return Task.Run(() =>
+        {
+            try { preload(runtime); }
+            catch (Exception e)
+            {
+                log.Warning($"reading the game's first content ahead of its boot failed (the boot reads it itself): {e.Message}");
             }
         });
     }

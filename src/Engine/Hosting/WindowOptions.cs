@@ -67,6 +67,15 @@ public sealed class WindowOptions
     /// </summary>
     public Action<string>? WarmUp { get; init; }
 
+    /// <summary>
+    /// Work run on a worker against the game's own runtime as soon as it is made, while the window's
+    /// thread readies the GPU for the first frames: reading the templates the boot and the first frame
+    /// need into the runtime's content, so the boot finds them read. The host waits for it before the
+    /// game boots, and nothing else touches the runtime meanwhile. It may only read content: nothing
+    /// is built, placed or stepped. A failure is logged; the boot then reads what it lacks itself.
+    /// </summary>
+    public Action<Runtime>? Preload { get; init; }
+
     /// <summary>Drawn once as soon as the window is open, until the game's first frame replaces it;
     /// none leaves the window empty meanwhile.</summary>
     public LoadingScreenStyle? LoadingScreen { get; init; }

@@ -16,7 +16,9 @@ namespace Tolvane.Engine.Rendering;
 public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
 {
     private readonly Runtime _runtime;
-    private readonly RenderWorld _world;
+    private readonly RenderWorld _ownWorld;
+    // The world drawn: the runtime's own, but for the one frame of a warm-up scene (see DrawAside).
+    private RenderWorld _world;
     private readonly GpuResources _gpu;
     private readonly EffectsDrawer _effects;
     private readonly List<MeshRenderer> _transparent = new();
@@ -53,7 +55,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
-        _world = RenderWorld.Of(runtime);
+        _world = _ownWorld = RenderWorld.Of(runtime);
         _gpu = new GpuResources(runtime.Log, runtime.Content.Root);
         _effects = new EffectsDrawer(_gpu);
         _world.Device = this;
@@ -90,6 +92,23 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         PrepareShadows(camera);
         DrawView(camera, screenWidth, screenHeight);
         _gpu.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws the scene of another runtime once, as a frame of this renderer's own would be drawn,
+    /// with this renderer's shaders, meshes and shadow map (see <see cref="RendererWarmUp"/>). The
+    /// shadow map's kept picture is forgotten after, so the next frame of its own redraws it.
+    /// </summary>
+    internal void DrawAside(Runtime other, int width, int height)
+    {
+        _world = RenderWorld.Of(other);
+        try { Draw(other, width, height); }
+        finally
+        {
+            _world = _ownWorld;
+            _mapShows.Forget();
+            _warnedNoCamera = false;
+        }
     }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target.</summary>
@@ -490,7 +509,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     {
         foreach (var view in _views.Values) Raylib.UnloadRenderTexture(view);
         _views.Clear();
-        if (_world.Device == this) _world.Device = null;
+        if (_ownWorld.Device == this) _ownWorld.Device = null;
         _shadowMap?.Dispose();
         _gpu.Dispose();
     }

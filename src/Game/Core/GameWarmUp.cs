@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Animation;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.UI.Drawing;
 
@@ -32,12 +33,35 @@ public static class GameWarmUp
             GameConfigs.Load(data.Content, log);
             data.Physics.Dispose();
         });
+        // The first physics steps cost as much as the scenes: they run beside them, in a world of their own.
+        var physics = Task.Run(() =>
+        {
+            var pile = NewRuntime(contentRoot, log);
+            StepAPile(pile);
+            pile.Physics.Dispose();
+        });
         var runtime = NewRuntime(contentRoot, log);
         runtime.Content.LoadTemplate(GameBoot.MainScene)?.Build(runtime);
         runtime.Content.LoadTemplate(FirstLevel)?.Build(runtime);
-        StepAPile(runtime);
         runtime.Physics.Dispose();
         configs.GetAwaiter().GetResult();
+        physics.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// What the window runs on a worker once the game's own runtime is made, while its own thread
+    /// readies the GPU: the main scene and the first level are read into that runtime's content, and
+    /// the figures' animator controller built, so the boot and the first frame find them ready.
+    /// Reading only: nothing is built or placed, and a file that cannot be read is read (and
+    /// reported) again by the boot.
+    /// </summary>
+    public static void Preload(Runtime runtime)
+    {
+        runtime.Content.RegisterAssembly(typeof(GameController).Assembly);
+        runtime.Content.LoadTemplate(GameBoot.MainScene);
+        runtime.Content.LoadTemplate(FirstLevel);
+        // Built once per content and shared by every figure: the first minion would build it in the first frame.
+        AnimatorControllerLibrary.Load(runtime, Animator.DefaultControllerPath);
     }
 
     private static Runtime NewRuntime(string contentRoot, Logger log)

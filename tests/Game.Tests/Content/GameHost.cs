@@ -40,7 +40,7 @@ public sealed class GameHost : IDisposable
         catch (IOException e) { Console.Error.WriteLine($"content copy {_copy} left behind: {e.Message}"); }
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

@@ -39,6 +39,37 @@ public class MainSceneBootTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void What_is_read_ahead_into_the_game_runtime_is_what_its_boot_and_first_level_use_and_nothing_is_placed_before()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "windbag-read-ahead-" + Guid.NewGuid().ToString("N"));
+        GameHost.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        try
+        {
+            using var host = new Engine.HeadlessHost(new Engine.HeadlessOptions { ContentRoot = content });
+            var before = GameController.Instance;
+
+            GameWarmUp.Preload(host.Runtime);
+            Assert.Empty(host.Scene.Roots);
+            Assert.Same(before, GameController.Instance);
+            // Gone once read: the boot and the first level can only have what was read ahead (a file read again would be missing).
+            File.Delete(Path.Combine(content, "Scenes", "Main.prefab.json"));
+            File.Delete(Path.Combine(content, "Levels", "World-1", "Level1.prefab.json"));
+            File.Delete(Path.Combine(content, "Animation", "Character.controller.json"));
+
+            using var session = Tools.Bot.GameSession.Boot(host);
+            Assert.NotNull(session);
+            Assert.Equal(GameController.GameState.Menu, session!.Game.State);
+            Assert.Equal(1, session.Level!.Id);
+            Assert.NotEmpty(session.Level.GetComponentsInChildren<Engine.Animation.Animator>());
+            Assert.Empty(host.LogLines.Errors);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null, "Failed to load level index: 2")]
     [InlineData("{ \"name\": \"Level2\", \"children\": [ ", "Levels/World-1/Level2")]
@@ -68,10 +99,14 @@ public class MainSceneBootTests
     }
 
     [Theory]
-    [InlineData(null, "could not be built: template Scenes/Main is missing")]
-    [InlineData("{ \"name\": \"Main\", \"position\": [0, 1e40, 0] }", "could not be built: template Scenes/Main")]
-    [InlineData("{ \"name\": \"Main\", \"children\": [ { \"name\": \"Sky\" } ] }", "holds no game controller")]
-    public void A_main_scene_that_cannot_start_the_game_gives_no_scene_and_a_reason_a_player_can_pass_on(string? scene, string reason)
+    [InlineData(null, "could not be built: template Scenes/Main is missing", false)]
+    [InlineData("{ \"name\": \"Main\", \"position\": [0, 1e40, 0] }", "could not be built: template Scenes/Main", false)]
+    [InlineData("{ \"name\": \"Main\", \"children\": [ { \"name\": \"Sky\" } ] }", "holds no game controller", false)]
+    // The window reads the main scene ahead of the boot: the boot still names what is wrong with it.
+    [InlineData(null, "could not be built: template Scenes/Main is missing", true)]
+    [InlineData("{ \"name\": \"Main\", \"position\": [0, 1e40, 0] }", "could not be built: template Scenes/Main", true)]
+    [InlineData("{ \"name\": \"Main\", \"children\": [ { \"name\": \"Sky\" } ] }", "holds no game controller", true)]
+    public void A_main_scene_that_cannot_start_the_game_gives_no_scene_and_a_reason_a_player_can_pass_on(string? scene, string reason, bool readAhead)
     {
         var content = Path.Combine(Path.GetTempPath(), "windbag-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
@@ -79,6 +114,7 @@ public class MainSceneBootTests
         try
         {
             using var host = new Engine.HeadlessHost(new Engine.HeadlessOptions { ContentRoot = content });
+            if (readAhead) GameWarmUp.Preload(host.Runtime);
 
             var root = GameBoot.Start(host.Runtime, out var failure);
 

@@ -33,6 +33,30 @@ public static unsafe class UIGraphicsPreparation
         Fonts.TryAdd(file, Task.Run(() => RasteriseFont(file, UIFontCache.BaseSize, UIFontCache.InitialCodepoints(), log)));
     }
 
+    private static readonly ConcurrentDictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// On the window's thread, before the first frame: uploads the images and the font already
+    /// decoded, so the first draw finds them on the GPU. What is still being decoded is left to the
+    /// first draw.
+    /// </summary>
+    public static void UploadDecoded()
+    {
+        foreach (var (file, task) in Images)
+        {
+            if (!task.IsCompletedSuccessfully || !Images.TryRemove(file, out _)) continue;
+            if (task.Result is not { } image) continue;
+            Textures[file] = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        foreach (var task in Fonts.Values)
+            if (task.IsCompletedSuccessfully) task.Result?.Upload();
+    }
+
+    /// <summary>The texture of a file uploaded by <see cref="UploadDecoded"/>, or null. The caller owns it.</summary>
+    internal static Texture2D? TakeTexture(string file) =>
+        Textures.TryRemove(Path.GetFullPath(file), out var texture) ? texture : null;
+
     /// <summary>The prepared image of a file (waiting for it when still being decoded), or null when
     /// none was prepared or it failed. The caller owns the image.</summary>
     internal static Image? TakeImage(string file) =>
@@ -96,10 +120,13 @@ public static unsafe class UIGraphicsPreparation
         public int[] Codepoints => codepoints;
         public Image Atlas => atlas;
 
-        /// <summary>Uploads the atlas (on the window's thread) and returns the font; the font then
+        private Font? _uploaded;
+
+        /// <summary>Uploads the atlas (on the window's thread, once) and returns the font; the font then
         /// owns the glyphs and rectangles, freed by UnloadFont.</summary>
         public Font Upload()
         {
+            if (_uploaded is { } done) return done;
             var font = new Font
             {
                 BaseSize = size,
@@ -110,11 +137,17 @@ public static unsafe class UIGraphicsPreparation
                 Glyphs = glyphs,
             };
             Raylib.UnloadImage(atlas);
+            _uploaded = font;
             return font;
         }
 
         public void Free()
         {
+            if (_uploaded is { } font)
+            {
+                Raylib.UnloadFont(font);
+                return;
+            }
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             Raylib.MemFree(recs);
             Raylib.UnloadImage(atlas);

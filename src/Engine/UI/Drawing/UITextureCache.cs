@@ -23,10 +23,12 @@ internal sealed class UITextureCache
         else if (!File.Exists(file)) _runtime.Log.Error($"UI image {texturePath} is missing: no file {file}; drawn as a plain rectangle");
         else
         {
-            // Decoded with its mipmaps on a worker while the window opened, when it was prepared.
-            var prepared = UIGraphicsPreparation.TakeImage(file);
+            // Decoded with its mipmaps on a worker while the window opened, and uploaded before the first frame, when it was prepared.
+            var uploaded = UIGraphicsPreparation.TakeTexture(file);
+            var prepared = uploaded is null ? UIGraphicsPreparation.TakeImage(file) : null;
             Texture2D texture;
-            if (prepared is { } image)
+            if (uploaded is { } ready) texture = ready;
+            else if (prepared is { } image)
             {
                 texture = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
@@ -35,7 +37,7 @@ internal sealed class UITextureCache
             if (!Raylib.IsTextureValid(texture)) _runtime.Log.Error($"UI image {texturePath} ({file}) could not be loaded; drawn as a plain rectangle");
             else
             {
-                if (prepared is null) Raylib.GenTextureMipmaps(ref texture);
+                if (prepared is null && uploaded is null) Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 result = texture;
             }
