@@ -39,7 +39,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     {
         public RlMesh Mesh;
         public readonly List<Matrix4x4> Transforms = new();
+        // How far each copy reaches from the eye (its centre's distance plus its radius), and the least of them.
+        public readonly List<float> Reach = new();
+        public float Nearest;
     }
+
+    // Batches with copies this frame, nearest first.
+    private readonly List<ShapeBatch> _batchOrder = new();
+    private static readonly Comparison<ShapeBatch> NearestBatchFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
     private bool _warnedNoCamera;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
@@ -152,9 +159,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             if (renderer.transparent) { _transparent.Add(renderer); continue; }
             if (renderer.background) { _background.Add(renderer); continue; }
             var detail = DetailAt(center, radius);
-            if (TryBatch(renderer, detail) || DrawMesh(renderer, detail)) drawn++;
+            if (TryBatch(renderer, detail, Vector3.Distance(center, pose.Position) + radius) || DrawMesh(renderer, detail)) drawn++;
         }
-        DrawBatches(_gpu.InstancedMaterial);
+        DrawBatches(_gpu.InstancedMaterial, nearFirst: true);
         foreach (var renderer in _background) if (DrawMesh(renderer, DetailAt(renderer.WorldBounds()))) drawn++;
         Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
@@ -245,8 +252,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         int casters = 0;
         // The map's texels are wider than a coarse mesh's facets, and its edges are softened anyway.
         foreach (var renderer in _casters)
-            if (TryBatch(renderer, ShapeDetail.Low) || DrawMesh(renderer, ShapeDetail.Low, depth: true)) casters++;
-        DrawBatches(_gpu.DepthInstancedMaterial);
+            if (TryBatch(renderer, ShapeDetail.Low, 0f) || DrawMesh(renderer, ShapeDetail.Low, depth: true)) casters++;
+        DrawBatches(_gpu.DepthInstancedMaterial, nearFirst: false);
         Rlgl.SetCullFace(CullBack);
         _shadowMap.End();
         _mapShows.Drew(box, casters);
@@ -348,14 +355,16 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private Color _lastEmission = new(-1, -1, -1, -1);
 
     /// <summary>
-    /// Gathers a built-in shape with a plain colour (no texture) into the batch of its mesh, to be
-    /// drawn in any order; draw calls, not triangles, are what a software renderer runs out of.
+    /// Gathers a built-in shape with a plain colour (no texture) into the batch of its mesh; draw
+    /// calls, not triangles, are what a software renderer runs out of. <paramref name="reach"/>
+    /// orders the copies when they are drawn nearest first.
     /// </summary>
-    private bool TryBatch(MeshRenderer renderer, ShapeDetail detail)
+    private bool TryBatch(MeshRenderer renderer, ShapeDetail detail, float reach)
     {
         if (!TryInstance(renderer, detail, out var key, out var mesh, out var model)) return false;
         if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new ShapeBatch { Mesh = mesh };
         batch.Transforms.Add(model);
+        batch.Reach.Add(reach);
         return true;
     }
 
@@ -376,9 +385,28 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         return true;
     }
 
-    private void DrawBatches(Raylib_cs.Material material)
+    /// <summary>
+    /// Draws the gathered batches. Nearest first, a surface hidden behind one already drawn fails the
+    /// depth test before its lighting is worked out, which is most of a software renderer's cost
+    /// per pixel: so the copies go nearest first, large ones (the ground) after what stands on
+    /// them, and the batches in the order of their nearest copy.
+    /// </summary>
+    private void DrawBatches(Raylib_cs.Material material, bool nearFirst)
     {
-        foreach (var batch in _batches.Values) DrawBatch(batch, material);
+        _batchOrder.Clear();
+        foreach (var batch in _batches.Values)
+        {
+            if (batch.Transforms.Count == 0) continue;
+            if (nearFirst)
+            {
+                var reach = CollectionsMarshal.AsSpan(batch.Reach);
+                reach.Sort(CollectionsMarshal.AsSpan(batch.Transforms));
+                batch.Nearest = reach[0];
+            }
+            _batchOrder.Add(batch);
+        }
+        if (nearFirst) _batchOrder.Sort(NearestBatchFirst);
+        foreach (var batch in _batchOrder) DrawBatch(batch, material);
     }
 
     private void DrawBatch(ShapeBatch batch, Raylib_cs.Material material)
@@ -388,6 +416,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(batch.Transforms))
             Raylib.DrawMeshInstanced(batch.Mesh, material, transforms, count);
         batch.Transforms.Clear();
+        batch.Reach.Clear();
         _calls++;
     }
 
