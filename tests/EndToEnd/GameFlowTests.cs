@@ -134,6 +134,24 @@ public sealed class GameFlowTests
     }
 
     [GameFlowFact]
+    public void The_first_frame_after_the_loading_screen_is_the_menu_and_what_was_readied_ahead_of_it_went_without_a_word()
+    {
+        var shot = Path.Combine(DesktopApp.ArtifactsFolder, "game-frame-1.png");
+        File.Delete(shot);
+        using var app = DesktopApp.Start($"--frames 2 --screenshot \"{shot}\" --screenshot-frame 1");
+
+        Assert.Equal(0, app.WaitForExit(Startup));
+        Assert.True(app.HasLine("loading screen drawn") && app.HasLine("first frame drawn"), app.Output);
+        Assert.DoesNotContain("[Error]", app.Output);
+        Assert.DoesNotContain("before the first frame failed", app.Output);
+        Assert.DoesNotContain("ahead of its boot failed", app.Output);
+        // The warm-up scene drawn out of sight while the loading screen showed never reaches the screen.
+        var first = PngImage.Read(shot);
+        Assert.False(Loading(first));
+        Assert.True(MenuShown(first), $"play button pixel {first.Pixel(PlayButton.X, PlayButton.Y)}");
+    }
+
+    [GameFlowFact]
     public void A_new_player_wins_level_one_with_a_blast_and_the_save_holds_the_progress_and_the_coins()
     {
         using var app = DesktopApp.Start("");
