@@ -5,11 +5,12 @@ namespace Tolvane.Engine.Rendering;
 
 /// <summary>
 /// Draws a small scene of what every level shows (solid shapes of each built-in kind casting shadows
-/// on a ground) once into the window's back
-/// buffer while the loading screen still shows, so the first frame of the game does not pay for the
-/// GPU's first use of each shader and state (tens of milliseconds on a software renderer) nor upload
-/// the shared meshes. The scene lives in a runtime of its own and is gone after; nothing is shown,
-/// since the back buffer is cleared by the next frame before it reaches the screen.
+/// on a ground) once into the window's back buffer while the loading screen still shows, so the
+/// first frame of the game does not pay for the GPU's first use of the shaders and states it draws
+/// with (tens of milliseconds on a software renderer) nor upload the shared meshes. See-through
+/// shapes, custom meshes and lamps are left to the frames that first show them. The scene lives in
+/// a runtime of its own and is gone after; nothing of it is shown, since the next frame clears the
+/// back buffer before it reaches the screen.
 /// </summary>
 internal static class RendererWarmUp
 {
