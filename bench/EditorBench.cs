@@ -33,7 +33,8 @@ internal static class EditorBench
                     var capped = Frames(data.FullName, document.Name, w, h, cap: 60);
                     if (uncapped.Count == 0) { Console.WriteLine("  the window did not run"); break; }
                     Console.WriteLine($"  {w} x {h}: uncapped p50 {P(uncapped, 0.5):F2} ms, p99 {P(uncapped, 0.99):F2} ms;" +
-                                      $" at the 60 cap {1000.0 / capped.Average():F1} fps, p99 {P(capped, 0.99):F2} ms");
+                                      $" at the 60 cap {1000.0 / capped.Average():F1} fps, p99 {P(capped, 0.99):F2} ms," +
+                                      $" {capped.Count(t => t > 1000.0 / 60 * 1.5)} of {capped.Count} frames late by half a frame or more");
                 }
             else Console.WriteLine("  window figures skipped: no display");
         }
