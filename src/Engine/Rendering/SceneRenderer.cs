@@ -252,7 +252,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         int casters = 0;
         // The map's texels are wider than a coarse mesh's facets, and its edges are softened anyway.
         foreach (var renderer in _casters)
-            if (TryBatch(renderer, ShapeDetail.Low, 0f) || DrawMesh(renderer, ShapeDetail.Low, depth: true)) casters++;
+            if (TryBatch(renderer, ShapeDetail.Lowest, 0f) || DrawMesh(renderer, ShapeDetail.Lowest, depth: true)) casters++;
         DrawBatches(_gpu.DepthInstancedMaterial, nearFirst: false);
         Rlgl.SetCullFace(CullBack);
         _shadowMap.End();

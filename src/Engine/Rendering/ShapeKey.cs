@@ -8,6 +8,8 @@ namespace Tolvane.Engine.Rendering;
 /// </summary>
 public enum ShapeDetail : byte
 {
+    /// <summary>For a few pixels on screen, and for the sun's shadow map, whose texels are coarser than any facet.</summary>
+    Lowest,
     Low,
     Medium,
     High,
@@ -20,10 +22,11 @@ public enum ShapeDetail : byte
 /// </summary>
 public readonly record struct ShapeKey(MeshShape Shape, float Aspect, ShapeDetail Detail = ShapeDetail.High)
 {
-    /// <summary>Shapes at most this many pixels in radius on screen are drawn at low detail, up to
-    /// the second figure at medium, larger at high. Below these sizes the facets of the coarser
+    /// <summary>Shapes at most this many pixels in radius on screen are drawn at the lowest detail,
+    /// up to the next figures at low and medium, larger at high. Below these sizes the facets of the coarser
     /// mesh stay within about a pixel or two of the true outline. Segment counts are multiples of
     /// four so that every detail reaches the sides of its box.</summary>
+    public const float LowestDetailPixels = 6f;
     public const float LowDetailPixels = 16f;
     public const float MediumDetailPixels = 60f;
 
@@ -32,8 +35,10 @@ public readonly record struct ShapeKey(MeshShape Shape, float Aspect, ShapeDetai
         switch (shape)
         {
             case MeshShape.Sphere:
-            case MeshShape.Cylinder:
                 return new ShapeKey(shape, 0f, detail);
+            case MeshShape.Cylinder:
+                // A cylinder has no rings to drop: its coarsest mesh serves both coarse details.
+                return new ShapeKey(shape, 0f, detail == ShapeDetail.Lowest ? ShapeDetail.Low : detail);
             case MeshShape.Plane:
                 return new ShapeKey(shape, 0f);
             case MeshShape.Capsule:
@@ -48,7 +53,8 @@ public readonly record struct ShapeKey(MeshShape Shape, float Aspect, ShapeDetai
 
     /// <summary>The detail a shape of <paramref name="pixelRadius"/> pixels on screen is drawn at.</summary>
     public static ShapeDetail DetailFor(float pixelRadius) =>
-        pixelRadius <= LowDetailPixels ? ShapeDetail.Low
+        pixelRadius <= LowestDetailPixels ? ShapeDetail.Lowest
+        : pixelRadius <= LowDetailPixels ? ShapeDetail.Low
         : pixelRadius <= MediumDetailPixels ? ShapeDetail.Medium
         : ShapeDetail.High;
 
@@ -56,6 +62,7 @@ public readonly record struct ShapeKey(MeshShape Shape, float Aspect, ShapeDetai
     {
         var (rings, segments) = Detail switch
         {
+            ShapeDetail.Lowest => (4, 8),
             ShapeDetail.Low => (6, 8),
             ShapeDetail.Medium => (8, 12),
             _ => (12, 18),
@@ -63,7 +70,7 @@ public readonly record struct ShapeKey(MeshShape Shape, float Aspect, ShapeDetai
         return Shape switch
         {
             MeshShape.Sphere => ShapeBuilder.Sphere(rings, segments),
-            MeshShape.Cylinder => ShapeBuilder.Cylinder(Detail switch { ShapeDetail.Low => 8, ShapeDetail.Medium => 12, _ => 20 }),
+            MeshShape.Cylinder => ShapeBuilder.Cylinder(Detail switch { ShapeDetail.Lowest or ShapeDetail.Low => 8, ShapeDetail.Medium => 12, _ => 20 }),
             MeshShape.Plane => ShapeBuilder.Plane(),
             MeshShape.Capsule => ShapeBuilder.Capsule(Aspect, rings, segments),
             _ => ShapeBuilder.Box(),

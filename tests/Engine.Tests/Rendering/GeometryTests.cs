@@ -34,13 +34,16 @@ public sealed class GeometryTests
     [Fact]
     public void Round_shapes_get_more_triangles_the_larger_they_are_on_screen()
     {
-        Assert.Equal(ShapeDetail.Low, ShapeKey.DetailFor(3f));
+        Assert.Equal(ShapeDetail.Lowest, ShapeKey.DetailFor(3f));
+        Assert.Equal(ShapeDetail.Low, ShapeKey.DetailFor(ShapeKey.LowestDetailPixels + 1f));
         Assert.Equal(ShapeDetail.Medium, ShapeKey.DetailFor(ShapeKey.LowDetailPixels + 1f));
         Assert.Equal(ShapeDetail.High, ShapeKey.DetailFor(ShapeKey.MediumDetailPixels + 1f));
         foreach (var shape in new[] { MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder })
         {
             var counts = Enum.GetValues<ShapeDetail>().Select(d => ShapeKey.Of(shape, new Vector3(1, 2, 1), d).Build().Triangles.Length).ToArray();
-            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], $"{shape}: {string.Join(", ", counts)}");
+            // A cylinder has no rings to drop: its two coarsest details are the same mesh.
+            for (int i = 1; i < counts.Length; i++)
+                Assert.True(counts[i - 1] < counts[i] || (shape == MeshShape.Cylinder && i == 1), $"{shape}: {string.Join(", ", counts)}");
         }
         // Flat-faced shapes look the same at any size: one mesh serves every detail.
         Assert.Equal(ShapeKey.Of(MeshShape.Box, Vector3.One, ShapeDetail.Low), ShapeKey.Of(MeshShape.Box, Vector3.One, ShapeDetail.High));
