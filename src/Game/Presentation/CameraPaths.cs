@@ -27,6 +27,9 @@ public sealed class CameraPaths
     private const int RingSteps = 24;
 
     private readonly List<(Vector3 A, Vector3 B, float Clearance, string What)> _pieces = new();
+    // Each piece's box grown by its clearance: a ball outside it (grown by the ball's radius) cannot
+    // reach the piece, which settles most pieces for a prop far from them without the distance sum.
+    private readonly List<(Vector3 Min, Vector3 Max)> _boxes = new();
 
     public IReadOnlyList<(Vector3 A, Vector3 B, float Clearance, string What)> Pieces => _pieces;
 
@@ -58,7 +61,12 @@ public sealed class CameraPaths
         return paths;
     }
 
-    private void Add(Vector3 a, Vector3 b, float clearance, string what) => _pieces.Add((a, b, clearance, what));
+    private void Add(Vector3 a, Vector3 b, float clearance, string what)
+    {
+        _pieces.Add((a, b, clearance, what));
+        var grow = new Vector3(clearance);
+        _boxes.Add((Vector3.Min(a, b) - grow, Vector3.Max(a, b) + grow));
+    }
 
     /// <summary>The player camera at every heading round the spot, its view of the hero, and its blend into the jump camera.</summary>
     private void AddRing(Vector3 spot, Vector3 offset, Vector3 lookAt, Vector3 jumpOffset, string name)
@@ -85,10 +93,17 @@ public sealed class CameraPaths
     /// <summary>The first path a ball at <paramref name="center"/> of <paramref name="radius"/> gets in the way of, or null.</summary>
     public string? Blocked(Vector3 center, float radius)
     {
-        foreach (var (a, b, clearance, what) in _pieces)
+        var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
+        var lo = center + new Vector3(radius);
+        var hi = center - new Vector3(radius);
+        for (int i = 0; i < pieces.Length; i++)
         {
-            float reach = radius + clearance;
-            if (DistanceSquaredToSegment(center, a, b) < reach * reach) return what;
+            ref readonly var box = ref boxes[i];
+            if (lo.X < box.Min.X || lo.Y < box.Min.Y || lo.Z < box.Min.Z || hi.X > box.Max.X || hi.Y > box.Max.Y || hi.Z > box.Max.Z) continue;
+            ref readonly var piece = ref pieces[i];
+            float reach = radius + piece.Clearance;
+            if (DistanceSquaredToSegment(center, piece.A, piece.B) < reach * reach) return piece.What;
         }
         return null;
     }
