@@ -190,14 +190,17 @@ public sealed class WindowHost
     {
         var frames = new WindowFrame(runtime, log, _options);
         Action draw = frames.Draw;   // made once: a method group passed each frame would be a new delegate each frame
-        // raylib's own limiter waits a fixed time after each frame, which lets every frame run a
-        // little long; the pacer keeps the beat instead.
-        Raylib.SetTargetFPS(0);
-        var pacer = new FramePacer();
+        int appliedRate = int.MinValue;
         bool appliedSync = false;
         runtime.Physics.InterpolateDrawing = _options.InterpolatePhysics;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !_stopRequested)
         {
+            int rate = runtime.Time.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(Math.Max(0, rate));
+                appliedRate = rate;
+            }
             if (runtime.Time.SyncToDisplay != appliedSync)
             {
                 appliedSync = runtime.Time.SyncToDisplay;
@@ -207,7 +210,6 @@ public sealed class WindowHost
             }
             if (Raylib.IsWindowResized()) log.Info($"window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
             runtime.Step(Raylib.GetFrameTime(), draw);
-            pacer.Wait(runtime.Time.TargetFrameRate);
             if (_options.TraceInput) InputTrace.Write(runtime.Input, log, runtime.Time.FrameCount);
             if (runtime.Input.GetKeyDown(Input.Key.F11))
             {
