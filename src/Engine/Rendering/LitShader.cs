@@ -17,7 +17,6 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -30,7 +29,6 @@ internal static class LitShader
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // Where the sun's shadow map sees this point, a little off the surface so a face never shadows itself.
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -51,12 +49,10 @@ internal static class LitShader
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         flat out vec4 fragColor;
-        
         flat out vec3 fragEmission;
 
         vec3 Unpack(float bits)
@@ -136,6 +132,7 @@ internal static class LitShader
         float SunVisible(float ndl)
         {
             if (shadowOn < 0.5) return 1.0;
+            // Where the sun's shadow map sees this point, a little off the surface so a face never shadows itself.
             vec3 p = (lightVP * vec4(fragPosition + normalize(fragNormal) * 0.08, 1.0)).xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);

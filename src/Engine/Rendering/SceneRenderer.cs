@@ -21,13 +21,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private RenderWorld _world;
     private readonly GpuResources _gpu;
     private readonly EffectsDrawer _effects;
-    private readonly List<MeshRenderer> _transparent = new();
-    private readonly List<MeshRenderer> _background = new();
+    // Drawn after the solid batches, each with the detail worked out when it was culled.
+    private readonly List<(MeshRenderer Renderer, ShapeDetail Detail)> _transparent = new();
+    private readonly List<(MeshRenderer Renderer, ShapeDetail Detail)> _background = new();
     private readonly Dictionary<ShapeKey, ShapeBatch> _batches = new();
     // The see-through shapes of one kind met in a row, drawn together when the kind changes.
     private readonly ShapeBatch _run = new();
     private ShapeKey _runKey;
-    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private readonly Comparison<(MeshRenderer Renderer, ShapeDetail Detail)> _farthestFirst;
     private Vector3 _sortFrom;
     // Sorting comparisons are made once and read their reference point from a field: a lambda
     // capturing a local would allocate every frame.
@@ -67,7 +68,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _effects = new EffectsDrawer(_gpu);
         _world.Device = this;
         // See-through surfaces are drawn back to front so nearer ones blend over farther ones.
-        _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _sortFrom));
+        _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Renderer.Transform.Position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.Renderer.Transform.Position, _sortFrom));
         _nearestFocusFirst = (a, b) => Vector3.DistanceSquared(a.Position, _lightFocus).CompareTo(Vector3.DistanceSquared(b.Position, _lightFocus));
     }
 
@@ -143,7 +144,6 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         }
 
         var frustum = ViewFrustum.Of(camera, width / (float)Math.Max(1, height));
-        _detailEye = pose.Position;
         _pixelsAtUnitDistance = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         int drawn = 0, culled = 0;
         _calls = 0;
@@ -156,13 +156,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         {
             var (center, radius) = renderer.WorldBounds();
             if (!frustum.IntersectsSphere(center, radius)) { culled++; continue; }
-            if (renderer.transparent) { _transparent.Add(renderer); continue; }
-            if (renderer.background) { _background.Add(renderer); continue; }
-            var detail = DetailAt(center, radius);
-            if (TryBatch(renderer, detail, Vector3.Distance(center, pose.Position) + radius) || DrawMesh(renderer, detail)) drawn++;
+            float distance = Vector3.Distance(center, pose.Position);
+            var detail = DetailAt(distance, radius);
+            if (renderer.transparent) { _transparent.Add((renderer, detail)); continue; }
+            if (renderer.background) { _background.Add((renderer, detail)); continue; }
+            if (TryBatch(renderer, detail, distance + radius) || DrawMesh(renderer, detail)) drawn++;
         }
         DrawBatches(_gpu.InstancedMaterial, nearFirst: true);
-        foreach (var renderer in _background) if (DrawMesh(renderer, DetailAt(renderer.WorldBounds()))) drawn++;
+        foreach (var (renderer, detail) in _background) if (DrawMesh(renderer, detail)) drawn++;
         Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
@@ -170,9 +171,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
             _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
             // Neighbours in the far-to-near order that share a shape are drawn in one call, in that order.
-            foreach (var renderer in _transparent)
+            foreach (var (renderer, detail) in _transparent)
             {
-                var detail = DetailAt(renderer.WorldBounds());
                 if (TryInstance(renderer, detail, out var key, out var mesh, out var model))
                 {
                     if (_run.Transforms.Count > 0 && _runKey != key) DrawBatch(_run, _gpu.InstancedMaterial);
@@ -260,18 +260,12 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
         _shadowCasters = casters;
     }
 
-    // Where the view being drawn looks from and how many pixels a unit spans one unit in front of it.
-    private Vector3 _detailEye;
+    // How many pixels a unit spans one unit in front of the view being drawn.
     private float _pixelsAtUnitDistance = 500f;
 
-    /// <summary>How finely a shape of these bounds is drawn: by its radius on screen.</summary>
-    private ShapeDetail DetailAt((Vector3 Center, float Radius) bounds) => DetailAt(bounds.Center, bounds.Radius);
-
-    private ShapeDetail DetailAt(Vector3 center, float radius)
-    {
-        float distance = MathF.Max(Vector3.Distance(center, _detailEye) - radius, 0.05f);
-        return ShapeKey.DetailFor(radius * _pixelsAtUnitDistance / distance);
-    }
+    /// <summary>How finely a shape is drawn whose centre is <paramref name="distance"/> from the eye: by its radius on screen.</summary>
+    private ShapeDetail DetailAt(float distance, float radius) =>
+        ShapeKey.DetailFor(radius * _pixelsAtUnitDistance / MathF.Max(distance - radius, 0.05f));
 
     /// <summary>Where the view meets the ground (height 0), or a point ahead when it looks over it.</summary>
     internal static Vector3 ShadowFocus(Vector3 eye, Vector3 forward)
@@ -355,9 +349,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IRenderDevice, IDisposable
     private Color _lastEmission = new(-1, -1, -1, -1);
 
     /// <summary>
-    /// Gathers a built-in shape with a plain colour (no texture) into the batch of its mesh; draw
-    /// calls, not triangles, are what a software renderer runs out of. <paramref name="reach"/>
-    /// orders the copies when they are drawn nearest first.
+    /// Gathers a built-in shape with a plain colour (no texture) into the batch of its mesh: one
+    /// call for all its copies instead of one each. <paramref name="reach"/> orders the copies when
+    /// they are drawn nearest first.
     /// </summary>
     private bool TryBatch(MeshRenderer renderer, ShapeDetail detail, float reach)
     {

@@ -12,7 +12,6 @@ namespace Tolvane.Editor;
 /// </summary>
 public sealed class EditorPanel : Component
 {
-    public const string Sheet = "Sprites/ui";
     private const float Row = 30, Gap = 4, FontSize = 15;
     private const float EntryWidth = 128, EntryHeight = 22, EntryGap = 2;
     /// <summary>The status line and the bot's progress bar along the bottom, which the palette keeps above.</summary>
@@ -176,37 +175,15 @@ public sealed class EditorPanel : Component
         Func<string>? live = null, float fontSize = FontSize, bool anchorTopLeft = true)
     {
         var obj = Widget(parent, label, anchorTopLeft ? new Vector2(0, 1) : new Vector2(0.5f, 0.5f), size, topLeft, new Vector2(0, 1));
-        Image(obj, sprite, Color.White);
-        var button = obj.AddComponent<UIPushButton>();
-        button.Clicked += act;
-        var text = Label(Widget(obj, "Label", new Vector2(0.5f, 0.5f), size - new Vector2(6, 2)), label, fontSize, Light);
-        text.Wrap = false;
+        var (button, text) = KitWidgets.Button(Runtime, obj, size, label, sprite, act, fontSize, Light, new Vector2(6, 2));
         if (live is not null) _live.Add((text, live));
         return button;
     }
 
-    private GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
-    {
-        var obj = Scene!.CreateObject(name, parent.Transform);
-        obj.AddComponent<UIRect>().Place(anchor, size, position, pivot);
-        return obj;
-    }
+    private GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null) =>
+        KitWidgets.Widget(Scene!, parent.Transform, name, anchor, size, position, pivot);
 
-    private UIImage Image(GameObject obj, string sprite, Color color)
-    {
-        var image = obj.AddComponent<UIImage>();
-        image.Sprite = UISystem.For(Runtime).Sprites.LoadSprite(Sheet + "/" + sprite);
-        image.Color = color;
-        image.ImageType = UIImageType.Sliced;
-        return image;
-    }
+    private UIImage Image(GameObject obj, string sprite, Color color) => KitWidgets.Image(Runtime, obj, sprite, color);
 
-    private static UIText Label(GameObject obj, string text, float size, Color color)
-    {
-        var label = obj.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
+    private static UIText Label(GameObject obj, string text, float size, Color color) => KitWidgets.Label(obj, text, size, color);
 }

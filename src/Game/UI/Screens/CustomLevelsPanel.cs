@@ -12,7 +12,6 @@ namespace Tolvane;
 /// </summary>
 public sealed class CustomLevelsPanel : Component
 {
-    private const string Sheet = "Sprites/ui";
     private GameObject? _list;
 
     protected override void Start()
@@ -68,35 +67,13 @@ public sealed class CustomLevelsPanel : Component
     private UIPushButton Button(Transform parent, string label, Vector2 position, Vector2 size, string sprite, Action act, Vector2? anchor = null, float fontSize = 52)
     {
         var obj = Widget(parent, label, anchor ?? new Vector2(0.5f, 0f), size, position);
-        Image(obj, sprite, Color.White);
-        var button = obj.AddComponent<UIPushButton>();
-        button.Clicked += act;
-        var text = Label(Widget(obj.Transform, "Label", new Vector2(0.5f, 0.5f), size - new Vector2(30, 10), Vector2.Zero), label, fontSize, Color.White);
-        text.Wrap = false;
-        return button;
+        return KitWidgets.Button(Runtime, obj, size, label, sprite, act, fontSize, Color.White, new Vector2(30, 10)).Button;
     }
 
-    private GameObject Widget(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var obj = Scene!.CreateObject(name, parent);
-        obj.AddComponent<UIRect>().Place(anchor, size, position);
-        return obj;
-    }
+    private GameObject Widget(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position) =>
+        KitWidgets.Widget(Scene!, parent, name, anchor, size, position);
 
-    private void Image(GameObject obj, string sprite, Color color)
-    {
-        var image = obj.AddComponent<UIImage>();
-        image.Sprite = UISystem.For(Runtime).Sprites.LoadSprite(Sheet + "/" + sprite);
-        image.Color = color;
-        image.ImageType = UIImageType.Sliced;
-    }
+    private void Image(GameObject obj, string sprite, Color color) => KitWidgets.Image(Runtime, obj, sprite, color);
 
-    private static UIText Label(GameObject obj, string text, float size, Color color)
-    {
-        var label = obj.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
+    private static UIText Label(GameObject obj, string text, float size, Color color) => KitWidgets.Label(obj, text, size, color);
 }
